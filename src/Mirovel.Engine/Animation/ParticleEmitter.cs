@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Mirovel.Engine;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public Color Color;
+}
+
+/// <summary>
+/// A simple particle emitter: a maximum count, a start colour, on or off. Particles rise from the node and
+/// fade; they use their own random numbers so that effects never change the game's random draws.
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    private Particle[] m_particles = new Particle[16];
+    private int m_count;
+    private float m_spawnDebt;
+    private uint m_seed = 2463534242;
+
+    public int MaxParticles = 50;
+    public Color StartColor = Color.White;
+    public float EmissionRate = 30f;
+    public float Lifetime = 1.2f;
+    public float StartSpeed = 1.2f;
+    public float StartSize = 0.25f;
+    public float EndSize = 0.6f;
+    public float Spread = 0.35f;
+    public bool Emitting = true;
+
+    public int Count => m_count;
+
+    public ReadOnlySpan<Particle> Particles => m_particles.AsSpan(0, m_count);
+
+    protected internal override void OnFrame()
+    {
+        var dt = Time.FrameDeltaTime;
+        for (var i = 0; i < m_count; i++)
+        {
+            ref var p = ref m_particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                m_particles[i] = m_particles[--m_count];
+                i--;
+                continue;
+            }
+
+            p.Position += p.Velocity * dt;
+            var t = p.Age / p.Lifetime;
+            p.Size = StartSize + (EndSize - StartSize) * t;
+            p.Color = StartColor.WithAlpha(StartColor.A * (1f - t));
+        }
+
+        if (!Emitting)
+        {
+            return;
+        }
+
+        m_spawnDebt += EmissionRate * dt;
+        var origin = Node.Position;
+        while (m_spawnDebt >= 1f)
+        {
+            m_spawnDebt -= 1f;
+            if (m_count >= MaxParticles)
+            {
+                continue;
+            }
+
+            if (m_count == m_particles.Length)
+            {
+                Array.Resize(ref m_particles, Math.Max(MaxParticles, m_particles.Length * 2));
+            }
+
+            m_particles[m_count++] = new Particle
+            {
+                Position = origin,
+                Velocity = new Vector3((Next() - 0.5f) * Spread, StartSpeed, (Next() - 0.5f) * Spread - 0.5f),
+                Lifetime = Lifetime * (0.7f + 0.6f * Next()),
+                Size = StartSize,
+                Color = StartColor,
+            };
+        }
+    }
+
+    public void Play() => Emitting = true;
+
+    public void Stop() => Emitting = false;
+
+    public void Clear() => m_count = 0;
+
+    private float Next()
+    {
+        m_seed ^= m_seed << 13;
+        m_seed ^= m_seed >> 17;
+        m_seed ^= m_seed << 5;
+        return (m_seed & 0xFFFFFF) / (float)0x1000000;
+    }
+}

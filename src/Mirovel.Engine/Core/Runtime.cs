@@ -1,0 +1,315 @@
+namespace Mirovel.Engine;
+
+/// <summary>
+/// The engine runtime: scenes of nodes and components, time, routines, scheduled calls, physics, UI,
+/// input, audio, resources and the application. A host drives it with <see cref="RunFrame"/>.
+/// <para>Each frame: physics steps due (each: components' physics steps, physics-step routines, bodies and
+/// contacts) → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a frame or
+/// seconds → late steps → draw → end-of-frame routines → destructions → scene switches.</para>
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<Node> m_destroyNodes = new();
+    private readonly List<Component> m_destroyComponents = new();
+
+    [ThreadStatic]
+    private static Runtime? s_current;
+
+    public Runtime(int? randomSeed = null)
+    {
+        Log = new Log();
+        Time = new Time();
+        Input = new Input();
+        App = new App();
+        Random = new RandomSource(randomSeed);
+        Tags = new TagIndex();
+        Scenes = new SceneManager(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Resources = new Resources();
+        Rendering = new RenderWorld();
+        Audio = new AudioWorld();
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        s_current = this;
+    }
+
+    /// <summary>The runtime of this thread, for the game's static code; set when a runtime is made or runs a frame.</summary>
+    public static Runtime? Current
+    {
+        get => s_current;
+        set => s_current = value;
+    }
+
+    public Log Log { get; }
+
+    public Time Time { get; }
+
+    public Input Input { get; }
+
+    public App App { get; }
+
+    /// <summary>The engine's general random source.</summary>
+    public RandomSource Random { get; }
+
+    public TagIndex Tags { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public Resources Resources { get; }
+
+    public RenderWorld Rendering { get; }
+
+    public AudioWorld Audio { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>Called in the draw phase of each frame; the headless host leaves it empty.</summary>
+    public Action<Runtime>? Draw { get; set; }
+
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>
+    /// Runs one frame. <paramref name="realDelta"/> is the real time since the last frame, in seconds;
+    /// the host has filled <see cref="Input"/> before the call.
+    /// </summary>
+    public void RunFrame(float realDelta)
+    {
+        s_current = this;
+        var time = Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = realDelta;
+        time.RealTimeSinceStartup += realDelta;
+        var scaled = Math.Min(realDelta * time.TimeScale, time.MaximumDeltaTime);
+        time.FrameDeltaTime = scaled;
+
+        RunPhysicsSteps(scaled);
+        time.GameTime += scaled;
+
+        Ui.ProcessPointer();
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunFrameSteps();
+        Scheduler.Run();
+        Routines.ResumeFrame();
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunLateSteps();
+        Audio.EndFrame();
+
+        Draw?.Invoke(this);
+
+        Routines.ResumeEndOfFrame();
+        FlushDestroyed();
+        Scenes.ProcessEndOfFrame();
+    }
+
+    private void RunPhysicsSteps(float scaled)
+    {
+        var time = Time;
+        if (time.TimeScale <= 0f || time.FixedDeltaTime <= 0f)
+        {
+            return;
+        }
+
+        time.Accumulator += scaled;
+        var steps = 0;
+        // A small tolerance keeps float rounding from losing a step that is due.
+        while (time.Accumulator + 1e-7 >= time.FixedDeltaTime)
+        {
+            if (steps >= time.MaxPhysicsStepsPerFrame)
+            {
+                time.Accumulator = 0;
+                break;
+            }
+
+            time.Accumulator -= time.FixedDeltaTime;
+            steps++;
+            time.PhysicsStepCount++;
+            time.FixedTime += time.FixedDeltaTime;
+            time.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.RunPendingStarts();
+                Lifecycle.RunPhysicsSteps();
+                Routines.ResumePhysics();
+                Physics.Step(time.FixedDeltaTime);
+            }
+            finally
+            {
+                time.InPhysicsStep = false;
+            }
+        }
+    }
+
+    // Nodes ------------------------------------------------------------------------------------------
+
+    internal void OnNodeCreated(Node node) => Tags.Add(node, node.Tag);
+
+    public Node? FindWithTag(string tag) => Tags.FindWithTag(tag);
+
+    public List<Node> FindAllWithTag(string tag) => Tags.FindAllWithTag(tag);
+
+    /// <summary>The first component of the type on an active node of any loaded scene.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var scene in Scenes.AllScenes())
+        {
+            foreach (var root in scene.RootList)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found != null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps the node's root across loads of other scenes.</summary>
+    public void KeepAcrossLoads(Node node) => Scenes.Keep(node);
+
+    /// <summary>Copies a node tree; see <see cref="NodeCloner"/> for what is copied.</summary>
+    public Node Instantiate(Node template, Node? parent = null) => NodeCloner.Clone(this, template, parent);
+
+    /// <summary>Destroys the node (and its subtree) at the end of the frame.</summary>
+    public void Destroy(Node node)
+    {
+        if (node.IsDestroyed || node.DestroyPending)
+        {
+            return;
+        }
+
+        node.DestroyPending = true;
+        m_destroyNodes.Add(node);
+    }
+
+    /// <summary>Destroys the component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed || component.DestroyPending)
+        {
+            return;
+        }
+
+        component.DestroyPending = true;
+        m_destroyComponents.Add(component);
+    }
+
+    private void FlushDestroyed()
+    {
+        while (m_destroyComponents.Count > 0 || m_destroyNodes.Count > 0)
+        {
+            if (m_destroyComponents.Count > 0)
+            {
+                var comps = m_destroyComponents.ToArray();
+                m_destroyComponents.Clear();
+                foreach (var c in comps)
+                {
+                    DestroyComponentNow(c);
+                    c.NodeOrNull?.ComponentList.Remove(c);
+                }
+            }
+
+            if (m_destroyNodes.Count > 0)
+            {
+                var nodes = m_destroyNodes.ToArray();
+                m_destroyNodes.Clear();
+                foreach (var n in nodes)
+                {
+                    DestroyImmediate(n);
+                }
+            }
+        }
+    }
+
+    /// <summary>Destroys a node tree now: components are disabled, then told they are destroyed.</summary>
+    internal void DestroyImmediate(Node node)
+    {
+        if (node.IsDestroyed)
+        {
+            return;
+        }
+
+        var wasActive = node.ActiveInHierarchy;
+        MarkDestroyed(node, wasActive);
+        node.DetachForDestroy();
+    }
+
+    private void MarkDestroyed(Node node, bool wasActive)
+    {
+        foreach (var child in node.Children.ToArray())
+        {
+            MarkDestroyed(child, wasActive && child.ActiveSelf);
+        }
+
+        foreach (var c in node.ComponentList.ToArray())
+        {
+            DestroyComponentNow(c);
+        }
+
+        node.IsDestroyed = true;
+        Tags.Remove(node, node.Tag);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        Lifecycle.OnComponentBecameInactive(c, stopRoutines: true);
+        Scheduler.CancelAllOf(c);
+        c.IsDestroyed = true;
+        if (c.Created)
+        {
+            Lifecycle.Safe(c, static x => x.OnDestroyed(), "OnDestroyed");
+        }
+    }
+
+    // Application ------------------------------------------------------------------------------------
+
+    /// <summary>The application went to the background or came back; every created component is told.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused)
+        {
+            return;
+        }
+
+        ApplicationPaused = paused;
+        foreach (var scene in Scenes.AllScenes().ToArray())
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                NotifyPause(root, paused);
+            }
+        }
+    }
+
+    private void NotifyPause(Node node, bool paused)
+    {
+        foreach (var c in node.ComponentList.ToArray())
+        {
+            if (c.Created && !c.IsDestroyed && c.IsActiveAndEnabled)
+            {
+                Lifecycle.Safe(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+            }
+        }
+
+        foreach (var child in node.Children.ToArray())
+        {
+            NotifyPause(child, paused);
+        }
+    }
+}

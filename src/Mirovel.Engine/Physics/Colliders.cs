@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Mirovel.Engine;
+
+/// <summary>An axis-aligned box in world space.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+
+    public Vector3 Size => Max - Min;
+
+    public bool Intersects(in Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
+    public bool Contains(Vector3 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+}
+
+/// <summary>
+/// A collider: a trigger reports enter and exit, a solid one reports collision enter and, against static
+/// solids, is pushed out of them. Contacts are only looked for where at least one side has a rigid body.
+/// </summary>
+public abstract class Collider : Component
+{
+    internal int Id;
+    internal Bounds CachedBounds;
+    internal int CachedVersion = -1;
+
+    public bool IsTrigger;
+
+    /// <summary>Centre in the node's local space.</summary>
+    public Vector3 Center;
+
+    /// <summary>The rigid body on this node or its nearest ancestor, found when the collider is enabled.</summary>
+    public Rigidbody? AttachedRigidbody { get; internal set; }
+
+    public Bounds WorldBounds => ComputeWorldBounds();
+
+    internal abstract Bounds ComputeWorldBounds();
+
+    /// <summary>Whether the collider touches a sphere in world space.</summary>
+    public abstract bool OverlapsSphere(Vector3 center, float radius);
+
+    protected internal override void OnEnabled()
+    {
+        AttachedRigidbody = Node.GetComponentInParent<Rigidbody>();
+        Runtime.Physics.Register(this);
+    }
+
+    protected internal override void OnDisabled() => Runtime.Physics.Unregister(this);
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size = Vector3.One;
+
+    internal override Bounds ComputeWorldBounds()
+    {
+        var m = Node.WorldMatrix;
+        var h = Size * 0.5f;
+        var c = Vector3.Transform(Center, m);
+        // Extent of a transformed box: sum of the absolute basis vectors scaled by the half size.
+        var ex = MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z;
+        var ey = MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z;
+        var ez = MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z;
+        var e = new Vector3(ex, ey, ez);
+        return new Bounds(c - e, c + e);
+    }
+
+    public override bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var b = ComputeWorldBounds();
+        return Vector3.DistanceSquared(b.ClosestPoint(center), center) <= radius * radius;
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    internal (Vector3 Center, float Radius) WorldSphere()
+    {
+        var m = Node.WorldMatrix;
+        var s = Node.LossyScale;
+        var r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return (Vector3.Transform(Center, m), r);
+    }
+
+    internal override Bounds ComputeWorldBounds()
+    {
+        var (c, r) = WorldSphere();
+        return new Bounds(c - new Vector3(r), c + new Vector3(r));
+    }
+
+    public override bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var (c, r) = WorldSphere();
+        return Vector3.DistanceSquared(c, center) <= (r + radius) * (r + radius);
+    }
+}
+
+/// <summary>
+/// A rigid body. Kinematic bodies are moved by code; their velocity is measured from how far they moved in
+/// the last physics step (setting it reports the value until the next step). Dynamic bodies move by their
+/// velocity, with gravity when <see cref="UseGravity"/>.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    internal Vector3 LastPosition;
+    internal bool HasLastPosition;
+
+    public bool IsKinematic = true;
+    public bool UseGravity = true;
+    public float Mass = 1f;
+    public Vector3 Velocity;
+
+    /// <summary>Adds an instant change of momentum: the velocity changes by impulse / mass.</summary>
+    public void AddImpulse(Vector3 impulse) => Velocity += impulse / MathF.Max(Mass, 1e-4f);
+
+    /// <summary>World rotation of the body's node (the steering turn sets it through the body).</summary>
+    public Quaternion Rotation
+    {
+        get => Node.Rotation;
+        set => Node.Rotation = value;
+    }
+
+    public Vector3 Position
+    {
+        get => Node.Position;
+        set => Node.Position = value;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        HasLastPosition = false;
+        Runtime.Physics.Register(this);
+    }
+
+    protected internal override void OnDisabled() => Runtime.Physics.Unregister(this);
+}
+
+/// <summary>A solid contact as the other side saw it.</summary>
+public readonly record struct Collision(Collider Collider, Rigidbody? Rigidbody, Vector3 RelativeVelocity)
+{
+    public Node Node => Collider.Node;
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Mirovel.Engine;
+
+/// <summary>
+/// Triangle mesh data. Flat shading is done by giving each face its own vertices and normal.
+/// Bump <see cref="Version"/> after changing the arrays.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name = "")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public Vector3[] Vertices { get; set; } = [];
+
+    public Vector3[] Normals { get; set; } = [];
+
+    public Vector2[] UVs { get; set; } = [];
+
+    /// <summary>Per-vertex colours multiplied with the material colour; empty means white.</summary>
+    public Color[] Colors { get; set; } = [];
+
+    public int[] Triangles { get; set; } = [];
+
+    public int Version { get; private set; }
+
+    public void MarkChanged()
+    {
+        Version++;
+        m_boundsValid = false;
+    }
+
+    private bool m_boundsValid;
+    private Vector3 m_min;
+    private Vector3 m_max;
+
+    /// <summary>Local bounds of the vertices.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (!m_boundsValid)
+            {
+                m_min = new Vector3(float.MaxValue);
+                m_max = new Vector3(float.MinValue);
+                foreach (var v in Vertices)
+                {
+                    m_min = Vector3.Min(m_min, v);
+                    m_max = Vector3.Max(m_max, v);
+                }
+
+                if (Vertices.Length == 0)
+                {
+                    m_min = m_max = Vector3.Zero;
+                }
+
+                m_boundsValid = true;
+            }
+
+            return (m_min, m_max);
+        }
+    }
+}
+
+public enum BlendMode
+{
+    Opaque,
+    Transparent,
+}
+
+/// <summary>A surface: colour, optional texture, lit or unlit, opaque or blended.</summary>
+public sealed class Material
+{
+    public Material(Color color, Texture? texture = null, string name = "")
+    {
+        Color = color;
+        MainTexture = texture;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public Color Color { get; set; }
+
+    public Texture? MainTexture { get; set; }
+
+    public bool Lit { get; set; } = true;
+
+    public BlendMode Blend { get; set; } = BlendMode.Opaque;
+
+    /// <summary>Adds light of its own colour at night (lamps, windows, headlights).</summary>
+    public float Emission { get; set; }
+
+    public Material Clone() => new(Color, MainTexture, Name) { Lit = Lit, Blend = Blend, Emission = Emission };
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Mirovel.Engine;
+
+/// <summary>Draws a mesh with a material at its node. <see cref="Material"/> gives the renderer its own copy.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? m_own;
+
+    public Mesh? Mesh;
+    public Material? SharedMaterial;
+
+    /// <summary>The renderer's own material, copied from the shared one on first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (m_own == null)
+            {
+                m_own = (SharedMaterial ?? new Material(Color.White)).Clone();
+                SharedMaterial = m_own;
+            }
+
+            return m_own;
+        }
+        set
+        {
+            m_own = null;
+            SharedMaterial = value;
+        }
+    }
+
+    protected internal override void OnEnabled() => Runtime.Rendering.Add(this);
+
+    protected internal override void OnDisabled() => Runtime.Rendering.Remove(this);
+
+    public MeshRenderer Set(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        SharedMaterial = material;
+        return this;
+    }
+}
+
+/// <summary>The scene camera: background colour, projection and the two screen effects.</summary>
+public sealed class Camera : Component
+{
+    public Color BackgroundColor = new(0.68f, 0.81f, 1f);
+    public float FieldOfView = 60f;
+    public float Near = 0.1f;
+    public float Far = 400f;
+
+    /// <summary>Pixelation effect: the picture is drawn at a lower resolution and scaled up.</summary>
+    public bool PixelationOn;
+
+    /// <summary>Size of one picture pixel, in screen pixels, while pixelation is on.</summary>
+    public int PixelSize = 6;
+
+    /// <summary>Colour correction: 1 leaves colours as they are, 0 gives a grey picture.</summary>
+    public float Saturation = 1f;
+
+    public int Depth;
+
+    protected internal override void OnEnabled() => Runtime.Rendering.Cameras.Add(this);
+
+    protected internal override void OnDisabled() => Runtime.Rendering.Cameras.Remove(this);
+}
+
+public enum LightType
+{
+    Directional,
+    Spot,
+    Point,
+}
+
+/// <summary>A light. The renderer uses one directional light plus the ambient colour; spot and point lights glow.</summary>
+public sealed class Light : Component
+{
+    public LightType Type = LightType.Directional;
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+    public float Range = 10f;
+    public float SpotAngle = 40f;
+
+    protected internal override void OnEnabled() => Runtime.Rendering.Lights.Add(this);
+
+    protected internal override void OnDisabled() => Runtime.Rendering.Lights.Remove(this);
+}
+
+/// <summary>What the renderer draws: renderers, cameras, lights, fog and ambient light of the scene.</summary>
+public sealed class RenderWorld
+{
+    private readonly List<MeshRenderer> m_renderers = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => m_renderers;
+
+    public List<Camera> Cameras { get; } = new();
+
+    public List<Light> Lights { get; } = new();
+
+    public Color AmbientColor { get; set; } = new(0.8f, 0.8f, 0.8f);
+
+    public bool FogEnabled { get; set; } = true;
+
+    public Color FogColor { get; set; } = new(0.8f, 0.8f, 0.8f);
+
+    public float FogStart { get; set; } = 40f;
+
+    public float FogEnd { get; set; } = 110f;
+
+    /// <summary>Bumped whenever the set of renderers changes, so a renderer can rebuild its batches.</summary>
+    public int Version { get; private set; }
+
+    internal void Add(MeshRenderer r)
+    {
+        m_renderers.Add(r);
+        Version++;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        m_renderers.Remove(r);
+        Version++;
+    }
+
+    /// <summary>The active camera with the highest depth, or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Cameras)
+            {
+                if (best == null || c.Depth > best.Depth)
+                {
+                    best = c;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>The first enabled directional light, or null.</summary>
+    public Light? Sun => Lights.Find(l => l.Type == LightType.Directional);
+}

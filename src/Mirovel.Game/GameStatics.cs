@@ -1,0 +1,17 @@
+namespace Mirovel.Game;
+
+/// <summary>
+/// Puts every run-wide and player-wide static of the game back to its launch value. The headless host and
+/// the tests call it before starting a new game, so that nothing leaks from one game to the next.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        GameState.s_gameMode = Mode.Classic;
+        PlayerProfile.s_highscoreKey = "highscore";
+        PlayerProfile.s_coinsKey = "coins";
+        PlayerProfile.s_skinchoosedid = 0;
+        BWDebug.m_enabled = false;
+    }
+}

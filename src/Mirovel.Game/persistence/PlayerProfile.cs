@@ -1,0 +1,62 @@
+using Mirovel.Game.Platform;
+
+namespace Mirovel.Game;
+
+/// <summary>The player's wallet and record book: coins, best distance per mode, the skin driven this launch.</summary>
+public static class PlayerProfile
+{
+    public static string s_highscoreKey = "highscore";
+    public static string s_coinsKey = "coins";
+    public static int s_skinchoosedid;
+
+    public static string GetHighScoreKeyForMode(Mode gameMode) =>
+        gameMode == Mode.Classic ? s_highscoreKey : s_highscoreKey + "_" + gameMode;
+
+    public static float GetHighScore(Mode gameMode)
+    {
+        var key = GetHighScoreKeyForMode(gameMode);
+        return Services.Store.HasKey(key) ? Services.Store.GetFloat(key) : 0f;
+    }
+
+    public static void SetHighScore(Mode gameMode, float newHighScore, bool force)
+    {
+        if (!force && !(newHighScore > GetHighScore(gameMode)))
+        {
+            return;
+        }
+
+        Services.Store.SetFloat(GetHighScoreKeyForMode(gameMode), newHighScore);
+        if (!force)
+        {
+            GameSeams.ReportScore(gameMode, newHighScore);
+        }
+    }
+
+    public static int GetCoins() => Services.Store.HasKey(s_coinsKey) ? Services.Store.GetInt(s_coinsKey) : 0;
+
+    public static void AddCoins(int coins)
+    {
+        Services.Store.SetInt(s_coinsKey, GetCoins() + coins);
+        GameSeams.UpdateAllUpgradePanels();
+        GameSeams.RefreshGarageView();
+    }
+
+    public static void DebitCoins(int amount)
+    {
+        var coins = GetCoins();
+        if (coins >= amount)
+        {
+            Services.Store.SetInt(s_coinsKey, coins - amount);
+        }
+    }
+
+    public static void ResetCoins()
+    {
+        Services.Store.DeleteKey(s_coinsKey);
+        GameSeams.UpdateAllUpgradePanels();
+    }
+
+    public static void SetSkinId(int skinId) => s_skinchoosedid = skinId;
+
+    public static int GetSkinId() => s_skinchoosedid;
+}
