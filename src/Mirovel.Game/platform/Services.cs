@@ -11,6 +11,9 @@ public static class Services
     /// <summary>The player's records.</summary>
     public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
 
+    /// <summary>Usage events (the local analytics log in the game).</summary>
+    public static IAnalytics Analytics { get; set; } = new NullAnalytics();
+
     /// <summary>The platform log; falls back to the running runtime's log.</summary>
     public static Log? LogOverride { get; set; }
 
