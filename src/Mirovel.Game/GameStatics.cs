@@ -13,5 +13,6 @@ public static class GameStatics
         PlayerProfile.s_coinsKey = "coins";
         PlayerProfile.s_skinchoosedid = 0;
         BWDebug.m_enabled = false;
+        DailyRace.ResetStatics();
     }
 }
