@@ -99,7 +99,11 @@ public sealed class DailyRaceSyncTests : DailyRaceTestBase
             }
         });
         DailyRace.s_ntpPort = server.Port;
-        DailyRace.s_receiveTimeoutMs = 300;
+        if (expectedReason == "no reply")
+        {
+            DailyRace.s_receiveTimeoutMs = 300; // the wait is the point; others keep room for a slow machine
+        }
+
         DailyRace.s_serverTime = s_earlierTime;
         PlayerProfile.SetHighScore(Mode.DailyRace, 9.5f, true);
 
