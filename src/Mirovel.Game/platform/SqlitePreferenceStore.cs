@@ -177,8 +177,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             connection.Open();
             if (existed)
             {
-                // Checked before anything is written, so a damaged file is kept exactly as it was found.
+                // Checked before anything is written, and with no checkpoint when a failed check closes the
+                // connection, so a damaged file and its WAL are kept exactly as they were found.
+                SetCheckpointOnClose(connection, false);
                 CheckContents(connection);
+                SetCheckpointOnClose(connection, true);
             }
 
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
@@ -286,6 +289,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
         }
     }
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool checkpoint) =>
+        SQLitePCL.raw.sqlite3_db_config(
+            connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, checkpoint ? 0 : 1, out _);
 
     private static void Execute(SqliteConnection connection, string sql)
     {
