@@ -272,10 +272,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             command.CommandText = "PRAGMA quick_check";
             using var reader = command.ExecuteReader();
-            var first = reader.Read() ? reader.GetString(0) : "no answer";
-            if (first != "ok")
+            var findings = new List<string>();
+            while (findings.Count < 3 && reader.Read())
             {
-                throw new DamagedStoreException($"quick_check: {first}");
+                findings.Add(reader.GetString(0).ReplaceLineEndings(" "));
+            }
+
+            if (findings is not ["ok"])
+            {
+                throw new DamagedStoreException("quick_check: " + (findings.Count == 0 ? "no answer" : string.Join("; ", findings)));
             }
         }
 
