@@ -64,7 +64,7 @@ public sealed class GameSettingsTests : GameTest
     [Fact]
     public void Only_key_value_arguments_are_read_so_the_hosts_options_pass_by()
     {
-        var settings = Load("--data-dir", "/tmp/x", "--fullscreen", "--frames", "3", "NtpHost=cli.example", "--NtpPort=77");
+        var settings = Load("--data-dir", "saves", "--fullscreen", "--frames", "3", "NtpHost=cli.example", "--NtpPort=77");
 
         Assert.Equal(("cli.example", 77), (settings.NtpHost, settings.NtpPort));
         Assert.Empty(LogLines.Lines);

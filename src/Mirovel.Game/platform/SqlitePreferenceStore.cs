@@ -177,11 +177,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             connection.Open();
             if (existed)
             {
-                // Checked before anything is written, and with no checkpoint when a failed check closes the
-                // connection, so a damaged file and its WAL are kept exactly as they were found.
+                // Checked before anything is written, and with no checkpoint when a failed check or load closes
+                // the connection, so a damaged file and its WAL are kept exactly as they were found.
                 SetCheckpointOnClose(connection, false);
                 CheckContents(connection);
-                SetCheckpointOnClose(connection, true);
             }
 
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
@@ -199,6 +198,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
             var store = new SqlitePreferenceStore(path, connection, log);
             store.Load();
+            SetCheckpointOnClose(connection, true);
             var mode = store.JournalMode;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             {
