@@ -14,5 +14,6 @@ public static class GameStatics
         PlayerProfile.s_skinchoosedid = 0;
         BWDebug.m_enabled = false;
         DailyRace.ResetStatics();
+        Localization.ResetStatics();
     }
 }
