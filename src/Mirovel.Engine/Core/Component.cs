@@ -33,9 +33,8 @@ public abstract class Component
     internal bool Created;
     internal bool Started;
     internal bool EnabledCalled;
-    internal bool InFrameList;
-    internal bool InPhysicsList;
-    internal bool InLateList;
+    internal byte StepWanted;
+    internal byte StepListed;
     internal bool PendingStart;
     internal ComponentTypeInfo? TypeInfoCache;
 
