@@ -24,6 +24,13 @@ public class SchedulerTests
             Calls.Add(Time.FrameCount);
             ScheduledDuringOnce = IsScheduled(nameof(Once));
         }
+
+        private bool OnceWithResult()
+        {
+            Calls.Add(Time.FrameCount);
+            ScheduledDuringOnce = IsScheduled(nameof(OnceWithResult));
+            return true;
+        }
     }
 
     // Frames of 0.125 s are exact in binary, so due times fall on whole frames.
@@ -34,18 +41,20 @@ public class SchedulerTests
         return (host, ticker);
     }
 
-    [Fact]
-    public void A_call_scheduled_once_runs_once_when_its_game_time_has_come()
+    [Theory]
+    [InlineData("Once")]
+    [InlineData("OnceWithResult")] // private, and its value is dropped
+    public void A_call_scheduled_once_runs_once_when_its_game_time_has_come(string method)
     {
         var (host, ticker) = Setup();
-        ticker.Schedule(nameof(Ticker.Once), 0.5f);
-        Assert.True(ticker.IsScheduled(nameof(Ticker.Once)));
+        ticker.Schedule(method, 0.5f);
+        Assert.True(ticker.IsScheduled(method));
 
         host.Step(8);
 
         Assert.Equal([4L], ticker.Calls);
         Assert.False(ticker.ScheduledDuringOnce);
-        Assert.False(ticker.IsScheduled(nameof(Ticker.Once)));
+        Assert.False(ticker.IsScheduled(method));
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public static class Wait
     /// <summary>Resumes in the next physics step, after the components' physics steps.</summary>
     public static readonly WaitInstruction PhysicsStep = new WaitKind();
 
-    /// <summary>Resumes at the end of the frame, after drawing.</summary>
+    /// <summary>Resumes at the end of the frame, after drawing; yielded at the end of a frame, at the end of the next one.</summary>
     public static readonly WaitInstruction EndOfFrame = new WaitKind();
 
     private sealed class WaitKind : WaitInstruction

@@ -3,9 +3,10 @@ namespace Mirovel.Engine;
 /// <summary>
 /// The engine runtime: scenes of nodes and components, time, routines, scheduled calls, physics, UI,
 /// input, audio, resources and the application. A host drives it with <see cref="RunFrame"/>.
-/// <para>Each frame: physics steps due (each: components' physics steps, physics-step routines, bodies and
-/// contacts) → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a frame or
-/// seconds → late steps → draw → end-of-frame routines → destructions → scene switches.</para>
+/// <para>Each frame: physics steps due (each: first frames, components' physics steps, physics-step routines,
+/// bodies and contacts) → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a
+/// frame, seconds or another routine → first frames of components enabled meanwhile → late steps → audio →
+/// draw → end-of-frame routines → destructions → scene switches.</para>
 /// </summary>
 public sealed class Runtime
 {
