@@ -380,3 +380,32 @@ public class LifecycleTests
         Assert.Equal(["on.Paused", "on.Resumed"], journal.Lines);
     }
 }
+
+public class SwitchOffWhileWakingTests
+{
+    private sealed class SwitchesOff : Component
+    {
+        protected internal override void OnEnabled() => Node.SetActive(false);
+    }
+
+    private sealed class Counts : Component
+    {
+        public int Enabled;
+
+        protected internal override void OnEnabled() => Enabled++;
+    }
+
+    [Fact]
+    public void A_node_switched_off_by_one_component_does_not_wake_the_next()
+    {
+        var host = new HeadlessHost();
+        var node = new Node("pickup");
+        node.SetActive(false);
+        node.AddComponent<SwitchesOff>();
+        var counts = node.AddComponent<Counts>();
+        node.SetActive(true);
+        host.Step();
+        Assert.False(node.ActiveSelf);
+        Assert.Equal(0, counts.Enabled);
+    }
+}

@@ -51,7 +51,8 @@ public sealed class Lifecycle
 
     internal void OnComponentBecameActive(Component c)
     {
-        if (c.IsDestroyed)
+        // A sibling's hook may have switched the node off again while its components were being woken.
+        if (c.IsDestroyed || !c.Node.ActiveInHierarchy)
         {
             return;
         }
