@@ -390,9 +390,9 @@ public class SwitchOffWhileWakingTests
 
     private sealed class Counts : Component
     {
-        public int Enabled;
+        public int EnabledCount;
 
-        protected internal override void OnEnabled() => Enabled++;
+        protected internal override void OnEnabled() => EnabledCount++;
     }
 
     [Fact]
@@ -406,6 +406,6 @@ public class SwitchOffWhileWakingTests
         node.SetActive(true);
         host.Step();
         Assert.False(node.ActiveSelf);
-        Assert.Equal(0, counts.Enabled);
+        Assert.Equal(0, counts.EnabledCount);
     }
 }
