@@ -142,10 +142,11 @@ public class AudioContentTests
         var s = m_clips.Resources.Load<AudioClip>(path)!.Samples;
         const int around = 256;
         var seam = MathF.Abs(s[0] - s[^1]);
-        var nearby = Math.Max(LargestStep(s, s.Length - around, s.Length), LargestStep(s, 0, around));
+        var before = LargestStep(s, s.Length - around, s.Length);
 
-        // A cut loop would jump by about the signal's level; a continuous one steps no more than its neighbours.
-        Assert.True(seam <= 1.5f * nearby + 1e-4f, $"seam {seam} against {nearby} nearby");
+        // A cut loop jumps by about the signal's level; a continuous one steps like the samples before the
+        // seam (notes may start right after it, so only the side before is the yardstick).
+        Assert.True(seam <= 2f * before + 1e-4f, $"seam {seam} against {before} before it");
         Assert.True(Synth.Rms(s.AsSpan(s.Length - around)) > 1e-3f, "the loop should not merely fade to silence");
     }
 

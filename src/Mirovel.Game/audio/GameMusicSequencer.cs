@@ -85,7 +85,8 @@ public sealed class GameMusicSequencer : Component
         CancelScheduled(nameof(PlayNext));
         if (clip == null)
         {
-            // Without the clip's length there is no time for the next piece: the chain ends here.
+            // Without the clip's length there is no time for the next piece: the chain ends here, in silence.
+            s_audioSource?.Stop();
             Runtime.Log.Error($"Music piece '{name}' is missing; the music stops.");
             return;
         }
