@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Mirovel.Game.Audio;
 
@@ -357,6 +358,7 @@ internal static class Synth
         t >= time ? to : from * MathF.Pow(to / from, t / time);
 
     /// <summary>A plain oscillator voice with an envelope and an optional exponential pitch sweep.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] dst, float at, Wave wave, float frequency, float gate, Adsr env, float gain,
         float frequencyEnd = 0f, float sweepTime = 0f, float duty = 0.5f, uint seed = 1)
     {
@@ -389,6 +391,7 @@ internal static class Synth
     }
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> from sample <paramref name="offset"/>, cut at the end of dst.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Mix(float[] dst, float[] src, int offset, float gain = 1f)
     {
         var first = Math.Max(0, -offset);
@@ -464,6 +467,7 @@ internal static class Synth
     /// Leaves everything below the knee untouched and bends louder samples smoothly towards 1, so stacked
     /// voices can never clip; it works sample by sample and so keeps loop seams continuous.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftLimit(float[] buffer, float knee = 0.8f)
     {
         var room = 1f - knee;
@@ -528,6 +532,7 @@ internal static class Synth
     /// Folds everything past <paramref name="length"/> back onto the start, so notes ringing over the loop
     /// point carry on at the start of the next pass instead of being cut.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] WrapToLoop(float[] buffer, int length)
     {
         var result = new float[length];
