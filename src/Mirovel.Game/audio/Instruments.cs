@@ -151,10 +151,6 @@ internal static class Instruments
         return Math.Max(n, Click(dst, at, 0.08f * v, 0.002f, ref rnd));
     }
 
-    /// <summary>A struck bell: inharmonic partials, the highest dying first.</summary>
-    public static int Bell(float[] dst, int at, float f, float gate, float v, ref SynthRandom rnd) =>
-        Partials(dst, at, f, v, [1f, 2.01f, 2.76f, 5.4f, 8.93f], [0.55f, 0.25f, 0.3f, 0.12f, 0.06f], [0.9f, 0.5f, 0.45f, 0.2f, 0.1f]);
-
     /// <summary>Agogo-like iron bell of the percussion.</summary>
     public static int Agogo(float[] dst, int at, float f, float gate, float v, ref SynthRandom rnd) =>
         Partials(dst, at, f, v, [1f, 2.48f, 3.9f], [0.5f, 0.25f, 0.1f], [0.14f, 0.07f, 0.04f], 0.0015f);

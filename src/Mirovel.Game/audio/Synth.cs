@@ -56,8 +56,6 @@ internal struct SynthRandom
 /// </summary>
 internal readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
 {
-    public static Adsr Percussive(float attack, float decay) => new(attack, decay, 0f, 0.01f);
-
     /// <summary>Total sounding time for a note held for <paramref name="gate"/> seconds.</summary>
     public float Length(float gate) => gate + Release;
 
@@ -223,8 +221,6 @@ internal struct OnePole
     public void SetCutoff(float cutoff) => m_a = 1f - MathF.Exp(-MathF.Tau * Math.Clamp(cutoff, 1f, Synth.MaxCutoff) * Synth.InvRate);
 
     public float Low(float x) => m_y += m_a * (x - m_y);
-
-    public float High(float x) => x - Low(x);
 }
 
 /// <summary>State-variable filter (trapezoidal), stable when its cutoff moves: low, band and high outputs.</summary>
@@ -278,12 +274,6 @@ internal struct Svf
     {
         Process(x);
         return BandOut;
-    }
-
-    public float High(float x)
-    {
-        Process(x);
-        return HighOut;
     }
 }
 
@@ -352,10 +342,6 @@ internal static class Synth
 
         return h;
     }
-
-    /// <summary>Exponential glide from <paramref name="from"/> to <paramref name="to"/> over <paramref name="time"/>, then held.</summary>
-    public static float Sweep(float from, float to, float time, float t) =>
-        t >= time ? to : from * MathF.Pow(to / from, t / time);
 
     /// <summary>A plain oscillator voice with an envelope and an optional exponential pitch sweep.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
