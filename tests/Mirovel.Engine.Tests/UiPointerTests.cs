@@ -252,6 +252,34 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void Keyboard_menus_reach_only_the_usable_widgets_on_top()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        var play = ui.Button("Play", null, 0, 0, 100, 100, clicks);
+        var garage = ui.Button("Garage", null, 200, 0, 100, 100, clicks);
+        ui.Button("Locked", null, 400, 0, 100, 100, clicks).Interactable = false;
+        var tilt = ui.Rect("Tilt", null, 600, 0, 100, 100);
+        tilt.AddComponent<Image>();
+        var toggle = tilt.AddComponent<Toggle>();
+        var widgets = new List<Selectable>();
+
+        ui.Runtime.Ui.CollectReachableWidgets(widgets);
+        Assert.Equal(new Selectable[] { play, garage, toggle }, widgets);
+
+        var box = ui.Rect("Box", null, 150, 0, 700, 300);
+        box.AddComponent<Image>();
+        var yes = ui.Button("Yes", box, 10, 10, 100, 50, clicks);
+        ui.Runtime.Ui.CollectReachableWidgets(widgets);
+        Assert.Equal(new Selectable[] { play, yes }, widgets);
+
+        yes.Submit();
+        toggle.Submit();
+        Assert.Equal(new[] { "Yes" }, clicks);
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
     public void A_handler_that_throws_is_logged_and_the_frame_goes_on()
     {
         var ui = new UiFixture();
