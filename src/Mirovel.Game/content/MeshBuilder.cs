@@ -166,7 +166,8 @@ public sealed class MeshBuilder
         Polygon(pts, outward, color, uvs);
     }
 
-    /// <summary>A flat rectangle centred on <paramref name="center"/>, facing <paramref name="normal"/>, with UVs 0..1 as seen from the front.</summary>
+    /// <summary>A flat rectangle centred on <paramref name="center"/>, facing <paramref name="normal"/>, with UVs 0..1 as seen
+    /// from the front (or <see cref="FixedUv"/> when that is set and no UV rectangle is given).</summary>
     public void Rect(Vector3 center, Vector3 normal, float width, float height, Color? color = null, Vector4? uvRect = null)
     {
         var (right, up) = FaceBasis(SafeNormalize(normal));
@@ -174,6 +175,12 @@ public sealed class MeshBuilder
         var u = up * (height * 0.5f);
         var uv = uvRect ?? new Vector4(0, 0, 1, 1);
         ReadOnlySpan<Vector3> pts = [center - r + u, center + r + u, center + r - u, center - r - u];
+        if (FixedUv != null && uvRect == null)
+        {
+            Polygon(pts, normal, color);
+            return;
+        }
+
         ReadOnlySpan<Vector2> uvs = [new(uv.X, uv.Y), new(uv.Z, uv.Y), new(uv.Z, uv.W), new(uv.X, uv.W)];
         Polygon(pts, normal, color, uvs);
     }
@@ -435,14 +442,16 @@ public sealed class MeshBuilder
     {
         var (verts, faces) = Icosahedron(smooth);
         var cache = new Vector3[verts.Length];
+        var flat = new bool[verts.Length];
         for (var i = 0; i < verts.Length; i++)
         {
             var v = verts[i];
             var k = 1f + jitter * (Hash01(seed, i) * 2f - 1f);
             var p = v * k;
-            if (flattenBottom > -1f && p.Y < flattenBottom)
+            if (flattenBottom > -1f && p.Y <= flattenBottom)
             {
                 p.Y = flattenBottom;
+                flat[i] = true;
             }
 
             cache[i] = center + p * radii;
@@ -450,6 +459,11 @@ public sealed class MeshBuilder
 
         foreach (var (a, b, c) in faces)
         {
+            if (flat[a] && flat[b] && flat[c])
+            {
+                continue; // the cut-off underside rests on the ground, never seen
+            }
+
             ReadOnlySpan<Vector3> tri = [cache[a], cache[b], cache[c]];
             Polygon(tri, (cache[a] + cache[b] + cache[c]) / 3f - center, color);
         }
