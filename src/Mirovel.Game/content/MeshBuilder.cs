@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Mirovel.Engine;
 
 namespace Mirovel.Game.Content;
@@ -107,7 +106,6 @@ public sealed class MeshBuilder
     /// Adds a planar simple polygon (convex or not) given in local space. <paramref name="outward"/> only needs
     /// to point to the outside; the exact normal comes from the points.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Polygon(ReadOnlySpan<Vector3> points, Vector3 outward, Color? color = null, ReadOnlySpan<Vector2> uvs = default)
     {
         var n = points.Length;
@@ -472,7 +470,6 @@ public sealed class MeshBuilder
     // ---- combining ---------------------------------------------------------------------------------------
 
     /// <summary>Adds another mesh under the current transform (and an extra one), optionally tinted.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
         var m = (transform ?? Matrix4x4.Identity) * m_transform;
@@ -597,7 +594,6 @@ public sealed class MeshBuilder
         return a * 0.5f;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Newell(ReadOnlySpan<Vector3> pts)
     {
         var n = Vector3.Zero;
@@ -620,7 +616,6 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Ear clipping in the face's plane; each triangle is emitted in this builder's winding.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Triangulate(ReadOnlySpan<Vector3> pts, Vector3 normal, Vector3 right, Vector3 up, int start)
     {
         var n = pts.Length;
@@ -694,7 +689,6 @@ public sealed class MeshBuilder
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsEar(int ia, int ib, int ic)
     {
         var a = m_flat[ia];
@@ -730,7 +724,6 @@ public sealed class MeshBuilder
 
     private static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit(int a, int b, int c, Vector3 pa, Vector3 pb, Vector3 pc, Vector3 normal)
     {
         if (Vector3.Dot(Vector3.Cross(pc - pa, pb - pa), normal) < 0f)
