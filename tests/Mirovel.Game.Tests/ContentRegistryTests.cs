@@ -66,6 +66,27 @@ public class ContentRegistryTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Oil_splashes_are_dark_blots_that_stay_inside_their_picture(int index)
+    {
+        var sprite = Registered().Load<Sprite>("textures/ingame/hud/oilsplash" + index);
+        Assert.NotNull(sprite);
+        var t = sprite.Texture;
+        Assert.Equal(1f, t.GetPixel(128, 128).A);
+        Assert.True(t.GetPixel(128, 128).R < 0.2f);
+        for (var i = 0; i < t.Width; i++)
+        {
+            // Nothing touches the border, so a rotated splash shows no cut edge.
+            Assert.Equal(0f, t.GetPixel(i, 0).A);
+            Assert.Equal(0f, t.GetPixel(i, t.Height - 1).A);
+            Assert.Equal(0f, t.GetPixel(0, i).A);
+            Assert.Equal(0f, t.GetPixel(t.Width - 1, i).A);
+        }
+    }
+
     [Fact]
     public void Kit_textures_are_painted_once_and_shared_with_their_materials()
     {
