@@ -19,7 +19,7 @@ public static class HudSprites
 
     private static Texture PaintSplash(int index)
     {
-        var c = new Canvas(SplashSize, SplashSize, "oilsplash" + index);
+        var c = new PaintCanvas(SplashSize, SplashSize, "oilsplash" + index);
         c.Fill(Color.Clear);
         var ink = Color.FromHex(0x121214);
         const float cx = 128f, cy = 128f;

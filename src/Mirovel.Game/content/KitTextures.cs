@@ -84,7 +84,7 @@ public static class KitTextures
     private static Texture PaintFacade(int index)
     {
         var (wallHex, frameHex, shutterHex, kind) = s_facades[index];
-        var c = new Canvas(FacadeSize, FacadeSize, "facade" + index);
+        var c = new PaintCanvas(FacadeSize, FacadeSize, "facade" + index);
         var wall = Color.FromHex(wallHex);
         var frame = Color.FromHex(frameHex);
         var shutter = Color.FromHex(shutterHex);
@@ -151,7 +151,7 @@ public static class KitTextures
         return c.Texture;
     }
 
-    private static void Window(Canvas c, int x0, int y0, int x1, int y1, Color frame, Color glass)
+    private static void Window(PaintCanvas c, int x0, int y0, int x1, int y1, Color frame, Color glass)
     {
         c.Rect(x0, y0, x1, y1, frame);
         c.Rect(x0 + 4, y0 + 4, x1 - 4, y1 - 4, glass);
@@ -163,7 +163,7 @@ public static class KitTextures
     private static Texture PaintSign(int index)
     {
         var word = SignWords[index];
-        var c = new Canvas(256, 64, "sign_" + word);
+        var c = new PaintCanvas(256, 64, "sign_" + word);
         var bg = Palette.Accents[index % Palette.Accents.Length];
         var light = index % 2 == 0 ? Color.White : Color.FromHex(0xFFF3B0);
         c.Fill(Palette.Shade(bg, 0.6f));
@@ -185,7 +185,7 @@ public static class KitTextures
 
     private static Texture PaintBusStopSign()
     {
-        var c = new Canvas(64, 64, "sign_busstop");
+        var c = new PaintCanvas(64, 64, "sign_busstop");
         c.Fill(Color.White);
         c.RoundRect(3, 3, 61, 61, 6, Color.FromHex(0x1565C0));
         // A small bus, side on.
@@ -202,7 +202,7 @@ public static class KitTextures
 
     private static Texture PaintGarageSign()
     {
-        var c = new Canvas(256, 64, "sign_garage");
+        var c = new PaintCanvas(256, 64, "sign_garage");
         c.Fill(Color.FromHex(0x8E1B13));
         c.Rect(4, 4, 252, 60, Color.FromHex(0xE53935));
         for (var x = 4; x < 252; x += 24)
@@ -221,7 +221,7 @@ public static class KitTextures
 
     private static Texture PaintPowerUpBox()
     {
-        var c = new Canvas(64, 64, "pickup_powerup");
+        var c = new PaintCanvas(64, 64, "pickup_powerup");
         for (var y = 0; y < 64; y++)
         {
             c.Rect(0, y, 64, y + 1, Color.Lerp(Color.FromHex(0xFF5FA2), Color.FromHex(0x7C4DFF), y / 63f));
@@ -240,7 +240,7 @@ public static class KitTextures
 
     private static Texture PaintLetter(int index)
     {
-        var c = new Canvas(128, 128, "letter_" + Letters[index]);
+        var c = new PaintCanvas(128, 128, "letter_" + Letters[index]);
         c.Fill(Color.FromHex(0xF2B01E));
         c.Circle(64, 64, 60, Color.FromHex(0xFFD54F));
         c.Circle(64, 64, 50, Color.FromHex(s_letterColors[index]));

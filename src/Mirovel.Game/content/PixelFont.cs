@@ -74,7 +74,7 @@ public static class PixelFont
     /// <summary>Width of a text in pixels at the given scale, without trailing spacing.</summary>
     public static int Measure(string text, int scale) => text.Length == 0 ? 0 : ((text.Length - 1) * Advance + GlyphWidth) * scale;
 
-    public static void Draw(Canvas canvas, string text, float x, float y, int scale, Color c)
+    public static void Draw(PaintCanvas canvas, string text, float x, float y, int scale, Color c)
     {
         var ox = (int)MathF.Round(x);
         var oy = (int)MathF.Round(y);

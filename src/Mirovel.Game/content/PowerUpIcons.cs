@@ -26,7 +26,7 @@ public static class PowerUpIcons
 
     private static Texture Paint(int index)
     {
-        var c = new Canvas(Size, Size, "icon_" + Names[index]);
+        var c = new PaintCanvas(Size, Size, "icon_" + Names[index]);
         c.Fill(Color.Clear);
         switch (index)
         {
@@ -52,7 +52,7 @@ public static class PowerUpIcons
     }
 
     /// <summary>A polygon with a dark outline around it.</summary>
-    private static void Outlined(Canvas c, ReadOnlySpan<Vector2> pts, Color fill, float outline = 7f)
+    private static void Outlined(PaintCanvas c, ReadOnlySpan<Vector2> pts, Color fill, float outline = 7f)
     {
         for (var i = 0; i < pts.Length; i++)
         {
@@ -82,7 +82,7 @@ public static class PowerUpIcons
         return [.. pts.Select(p => centre + new Vector2((p.X - centre.X) * co - (p.Y - centre.Y) * s, (p.X - centre.X) * s + (p.Y - centre.Y) * co))];
     }
 
-    private static void Magnet(Canvas c)
+    private static void Magnet(PaintCanvas c)
     {
         var centre = new Vector2(64, 64);
         // A U of two legs joined by a half ring, turned so it pulls towards the lower left.
@@ -123,7 +123,7 @@ public static class PowerUpIcons
         }
     }
 
-    private static void Shield(Canvas c)
+    private static void Shield(PaintCanvas c)
     {
         var right = new List<Vector2> { new(64, 10), new(108, 24), new(106, 60) };
         right.AddRange(Bezier(new(106, 60), new(100, 100), new(64, 118), 10));
@@ -136,7 +136,7 @@ public static class PowerUpIcons
         c.Star(64, 62, 27, 11, 5, Color.White);
     }
 
-    private static void Horn(Canvas c)
+    private static void Horn(PaintCanvas c)
     {
         // The bell opens to the right; the mouthpiece sits on the left.
         Vector2[] bell = [new(18, 56), new(52, 52), new(82, 30), new(88, 30), new(88, 98), new(82, 98), new(52, 76), new(18, 72)];
@@ -159,7 +159,7 @@ public static class PowerUpIcons
         }
     }
 
-    private static void Plane(Canvas c)
+    private static void Plane(PaintCanvas c)
     {
         // Seen from above, nose up and to the right.
         Vector2[] plane =
@@ -176,7 +176,7 @@ public static class PowerUpIcons
         c.Polygon(stripe, Color.FromHex(0xFFB030));
     }
 
-    private static void Boost(Canvas c)
+    private static void Boost(PaintCanvas c)
     {
         Vector2[] bolt = [new(78, 6), new(30, 70), new(60, 70), new(44, 122), new(100, 50), new(68, 50), new(88, 6)];
         Outlined(c, bolt, Color.FromHex(0xFFB300));

@@ -13,7 +13,7 @@ public static class SkinPainter
 
     public static Texture PaintSkin(SkinStyle style)
     {
-        var canvas = new Canvas(Width, Height, style.Id);
+        var canvas = new PaintCanvas(Width, Height, style.Id);
         canvas.Fill(Color.FromHex(0x202022));
         foreach (var region in Regions)
         {
@@ -27,7 +27,7 @@ public static class SkinPainter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PaintRegion(Canvas canvas, Region r, Func<SkinPoint, Color> paint)
+    private static void PaintRegion(PaintCanvas canvas, Region r, Func<SkinPoint, Color> paint)
     {
         if (r.Face == Face.Bottom)
         {
@@ -51,7 +51,7 @@ public static class SkinPainter
     /// <summary>Pixel position in the texture of a body point on a face.</summary>
     public static Vector2 Pixel(Face face, Vector3 p) => BodyUv(face, p) * new Vector2(Width, Height);
 
-    private static void PaintCommonDetails(Canvas c)
+    private static void PaintCommonDetails(PaintCanvas c)
     {
         var sx = (LeftSide.W - 2f * Bleed) / Length; // pixels per unit along the body
         var sy = (LeftSide.H - 2f * Bleed) / BodyHeight;
@@ -94,7 +94,7 @@ public static class SkinPainter
         c.TextCentered("DK 7", (p0.X + p1.X) / 2, (p0.Y + p1.Y) / 2 + 0.5f, 1, Color.FromHex(0x1A1A1A));
     }
 
-    private static void Seams(Canvas c, Face face, float x, float z0, float z1)
+    private static void Seams(PaintCanvas c, Face face, float x, float z0, float z1)
     {
         var a = Pixel(face, new Vector3(x, 1.62f, z0));
         var b = Pixel(face, new Vector3(x, 0.34f, z1));
@@ -105,7 +105,7 @@ public static class SkinPainter
         c.Rect(left, b.Y - 1, right, b.Y, Seam);
     }
 
-    private static void PaintName(Canvas c, SkinStyle style)
+    private static void PaintName(PaintCanvas c, SkinStyle style)
     {
         foreach (var face in new[] { Face.Left, Face.Right })
         {
@@ -131,7 +131,7 @@ public static class SkinPainter
     /// <summary>The bus seen from its right side, nose to the right, wearing the skin; transparent around it.</summary>
     public static Texture PaintPreview(Texture skin, string name)
     {
-        var c = new Canvas(PreviewSize, PreviewSize, name + "Preview");
+        var c = new PaintCanvas(PreviewSize, PreviewSize, name + "Preview");
         c.Fill(Color.Clear);
         DrawBus(c, (p, _) => SampleSide(skin, p), Palette.GlassTint, true);
         c.Texture.MarkChanged();
@@ -141,7 +141,7 @@ public static class SkinPainter
     /// <summary>A slate silhouette of the bus with a golden padlock over it.</summary>
     public static Texture PaintLockedPreview()
     {
-        var c = new Canvas(PreviewSize, PreviewSize, "CarLockedPreview");
+        var c = new PaintCanvas(PreviewSize, PreviewSize, "CarLockedPreview");
         c.Fill(Color.Clear);
         var slate = Color.FromHex(0x3B4352);
         DrawBus(c, (_, _) => slate, Color.FromHex(0x2A303B), false);
@@ -162,11 +162,11 @@ public static class SkinPainter
     private static Color SampleSide(Texture skin, Vector2 zy)
     {
         var px = Pixel(Face.Right, new Vector3(HalfWidth, zy.Y, zy.X));
-        return Canvas.Sample(skin, px.X, px.Y);
+        return PaintCanvas.Sample(skin, px.X, px.Y);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void DrawBus(Canvas c, Func<Vector2, Vector2, Color> bodyColor, Color glass, bool details)
+    private static void DrawBus(PaintCanvas c, Func<Vector2, Vector2, Color> bodyColor, Color glass, bool details)
     {
         // Ground shadow.
         c.Ellipse(PreviewCentreX, PreviewGround + 2, 2.5f * PreviewScale, 9, Color.FromHex(0x000000, 0.22f));
@@ -189,7 +189,7 @@ public static class SkinPainter
         {
             for (var px = left; px <= right; px++)
             {
-                var cover = Canvas.Coverage(profile, px, py);
+                var cover = PaintCanvas.Coverage(profile, px, py);
                 if (cover <= 0f)
                 {
                     continue;
@@ -264,7 +264,7 @@ public static class SkinPainter
         }
     }
 
-    private static void Bumper(Canvas c, float z, Color outline)
+    private static void Bumper(PaintCanvas c, float z, Color outline)
     {
         var a = PreviewPoint(z, 0.44f);
         var b = PreviewPoint(z + 0.14f, 0.28f);
@@ -272,7 +272,7 @@ public static class SkinPainter
         c.Rect(a.X, a.Y, b.X, b.Y, Palette.Chrome);
     }
 
-    private static void Window(Canvas c, Vector2[] quad, Color glass, bool shine)
+    private static void Window(PaintCanvas c, Vector2[] quad, Color glass, bool shine)
     {
         c.Polygon(quad, glass);
         if (shine)

@@ -568,7 +568,7 @@ public static partial class Skins
 
     /// <summary>A five-pointed star, tip up, of outer radius r centred at the origin (y up).</summary>
     public static bool StarInside(float x, float y, float r) =>
-        x * x + y * y <= r * r && Canvas.Inside(s_unitStar, x / r, y / r);
+        x * x + y * y <= r * r && PaintCanvas.Inside(s_unitStar, x / r, y / r);
 
     private static Vector2[] MakeStar()
     {

@@ -9,11 +9,11 @@ namespace Mirovel.Game.Content;
 /// blended over what is there. Coordinates are pixels from the top-left; shapes take float coordinates so
 /// that pictures can be drawn at any size.
 /// </summary>
-public sealed class Canvas
+public sealed class PaintCanvas
 {
     private readonly byte[] m_px;
 
-    public Canvas(Texture texture)
+    public PaintCanvas(Texture texture)
     {
         Texture = texture;
         m_px = texture.Pixels;
@@ -21,7 +21,7 @@ public sealed class Canvas
         Height = texture.Height;
     }
 
-    public Canvas(int width, int height, string name = "")
+    public PaintCanvas(int width, int height, string name = "")
         : this(new Texture(width, height, name))
     {
     }
