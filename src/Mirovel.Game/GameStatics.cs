@@ -15,11 +15,11 @@ public static class GameStatics
         CarRapide.s_skin2DLocked = null;
         garagecontroller.s_instancecontrollergarage = null;
         RoadGenerator.s_totalChunksAdded = 0;
-        DailyRace.ResetStatics();
         GameScene.s_startChunk = 1;
         PlayerProfile.s_highscoreKey = "highscore";
         PlayerProfile.s_coinsKey = "coins";
         PlayerProfile.s_skinchoosedid = 0;
         BWDebug.m_enabled = false;
+        DailyRace.ResetStatics();
     }
 }

@@ -246,7 +246,8 @@ public class RoadGeneratorTests : GameTestBase
     [InlineData(Mode.Hardcore, 12)]
     public void The_luck_of_the_selected_skin_counts_except_in_the_daily_race(Mode mode, int step)
     {
-        DailyRace.SetDailySeed(2042);
+        DailyRace.s_serverTime = new DateTime(2024, 3, 15);
+        DailyRace.SetDailySeed();
         GameState.SetGameMode(mode);
         PlayerProfile.SetSkinId(3); // TAXI: Luck 5
         var generator = MakeRoad();
