@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovel.Engine;
+using Mirovel.Game.Content;
 
 namespace Mirovel.Game.Tests;
 
@@ -19,14 +20,14 @@ public class RoadSceneShapeTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Faces_wind_counter_clockwise_seen_from_outside(string shape)
+    public void Faces_wind_as_the_mesh_builder_does_and_face_outwards(string shape)
     {
         var (mesh, centre) = Make(shape);
 
         for (var t = 0; t < mesh.Triangles.Length; t += 3)
         {
             var (a, b, c) = (mesh.Vertices[mesh.Triangles[t]], mesh.Vertices[mesh.Triangles[t + 1]], mesh.Vertices[mesh.Triangles[t + 2]]);
-            var winding = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var winding = MeshBuilder.WindingNormal(a, b, c);
             Assert.True(Vector3.Dot(winding, (a + b + c) / 3 - centre) > 0, $"{shape}: triangle {t / 3} faces inwards");
             Assert.True(Vector3.Distance(winding, mesh.Normals[mesh.Triangles[t]]) < 1e-5f, $"{shape}: triangle {t / 3} normal");
         }
