@@ -25,11 +25,10 @@ public static class GameScene
     /// <summary>The first chunk starts this far behind the rig, so the camera, behind the rig, looks at road.</summary>
     public const float ROAD_START_BEHIND_RIG = 6f;
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, Build);
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, _ => Build(runtime));
 
-    private static void Build(Scene scene)
+    private static void Build(Runtime runtime)
     {
-        var runtime = Runtime.Current!;
         var startZ = RoadGenerator.CHUNK_SIZE * (float)Math.Max(0, s_startChunk - 1);
 
         runtime.Rendering.AmbientColor = new Color(0.62f, 0.62f, 0.66f);
@@ -62,7 +61,5 @@ public static class GameScene
         {
             generator.StartAtChunk(s_startChunk);
         }
-
-        _ = scene;
     }
 }
