@@ -321,13 +321,15 @@ public sealed class Canvas
     {
         if (outline is { } o)
         {
-            for (var dy = -1; dy <= 1; dy++)
+            // A solid rim as thick as half a font pixel: every offset up to that width, in all directions.
+            var width = Math.Max(1, scale / 2);
+            for (var dy = -width; dy <= width; dy++)
             {
-                for (var dx = -1; dx <= 1; dx++)
+                for (var dx = -width; dx <= width; dx++)
                 {
-                    if (dx != 0 || dy != 0)
+                    if ((dx != 0 || dy != 0) && (Math.Abs(dx) == width || Math.Abs(dy) == width))
                     {
-                        PixelFont.Draw(this, text, x + dx * Math.Max(1, scale / 2), y + dy * Math.Max(1, scale / 2), scale, o);
+                        PixelFont.Draw(this, text, x + dx, y + dy, scale, o.WithAlpha(1f));
                     }
                 }
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mirovel.Engine;
 
 namespace Mirovel.Game.Content;
@@ -106,6 +107,7 @@ public sealed class MeshBuilder
     /// Adds a planar simple polygon (convex or not) given in local space. <paramref name="outward"/> only needs
     /// to point to the outside; the exact normal comes from the points.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Polygon(ReadOnlySpan<Vector3> points, Vector3 outward, Color? color = null, ReadOnlySpan<Vector2> uvs = default)
     {
         var n = points.Length;
@@ -456,6 +458,7 @@ public sealed class MeshBuilder
     // ---- combining ---------------------------------------------------------------------------------------
 
     /// <summary>Adds another mesh under the current transform (and an extra one), optionally tinted.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
         var m = (transform ?? Matrix4x4.Identity) * m_transform;
@@ -580,6 +583,7 @@ public sealed class MeshBuilder
         return a * 0.5f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Newell(ReadOnlySpan<Vector3> pts)
     {
         var n = Vector3.Zero;
@@ -602,6 +606,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Ear clipping in the face's plane; each triangle is emitted in this builder's winding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Triangulate(ReadOnlySpan<Vector3> pts, Vector3 normal, Vector3 right, Vector3 up, int start)
     {
         var n = pts.Length;
@@ -675,6 +680,7 @@ public sealed class MeshBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsEar(int ia, int ib, int ic)
     {
         var a = m_flat[ia];
@@ -710,6 +716,7 @@ public sealed class MeshBuilder
 
     private static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit(int a, int b, int c, Vector3 pa, Vector3 pb, Vector3 pc, Vector3 normal)
     {
         if (Vector3.Dot(Vector3.Cross(pc - pa, pb - pa), normal) < 0f)
