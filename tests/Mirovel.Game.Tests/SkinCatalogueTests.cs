@@ -41,6 +41,20 @@ public class SkinCatalogueTests : GameTestBase
     }
 
     [Fact]
+    public void The_painted_skins_are_found_under_their_paths()
+    {
+        Mirovel.Game.Content.ContentRegistry.RegisterAll(Runtime.Resources);
+
+        CarRapide.InitSkins();
+
+        Assert.All(CarRapide.s_skins, s => Assert.NotNull(s.m_skin));
+        Assert.All(CarRapide.s_skins, s => Assert.NotNull(s.m_skin2D));
+        Assert.Equal(12, CarRapide.s_skins.Select(s => s.m_skin).Distinct().Count());
+        Assert.NotNull(CarRapide.s_skin2DLocked);
+        Assert.Same(CarRapide.s_skin2DLocked, CarRapide.GetUnlockedCarPreviewSprite(1)!.Texture);
+    }
+
+    [Fact]
     public void Missing_textures_load_as_null()
     {
         CarRapide.InitSkins();
