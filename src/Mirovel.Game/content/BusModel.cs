@@ -295,19 +295,19 @@ public static class BusModel
             b.Box(new Vector3(0, top - 0.01f, z), new Vector3(2 * hx, 0.03f, 0.05f), metal);
         }
 
-        // Luggage: suitcases, sacks, a crate, a jerrycan and a rolled mat.
+        // Luggage, kept under 0.2 so the loaded bus stays under two units: suitcases, sacks, a crate, a jerrycan, a rolled mat.
         var y = top + 0.025f;
-        b.Block(-0.45f, y, -1.45f, new Vector3(0.62f, 0.24f, 0.8f), Color.FromHex(0xC8382E), top: Color.FromHex(0xE04A3C));
-        b.Block(-0.45f, y + 0.24f, -1.5f, new Vector3(0.5f, 0.14f, 0.55f), Color.FromHex(0x2D6FB6));
-        b.Blob(new Vector3(0.38f, y + 0.14f, -1.5f), new Vector3(0.36f, 0.17f, 0.42f), 3, 0.12f, Color.FromHex(0xD9C49A), flattenBottom: -0.7f);
-        b.Block(0.35f, y, -0.6f, new Vector3(0.7f, 0.3f, 0.62f), Color.FromHex(0xA8743F), top: Color.FromHex(0xBF8A52));
-        b.Block(0.35f, y + 0.15f, -0.6f, new Vector3(0.72f, 0.03f, 0.64f), Color.FromHex(0x7E5631));
-        b.Blob(new Vector3(-0.4f, y + 0.15f, -0.55f), new Vector3(0.38f, 0.18f, 0.38f), 7, 0.14f, Color.FromHex(0x3E9A4A), flattenBottom: -0.7f);
-        b.Block(-0.5f, y, 0.35f, new Vector3(0.22f, 0.3f, 0.34f), Color.FromHex(0xF2C12E));
-        b.Block(-0.5f, y + 0.3f, 0.42f, new Vector3(0.06f, 0.05f, 0.1f), Color.FromHex(0x333333));
-        b.Cylinder(new Vector3(-0.7f, y + 0.14f, 0.85f), 0.13f, 1.4f, 8, Axis.X, Color.FromHex(0xE8873A), Color.FromHex(0xF6D08A));
-        b.Block(0.3f, y, 0.45f, new Vector3(0.8f, 0.2f, 0.7f), Color.FromHex(0x6A4C9C), top: Color.FromHex(0x7F60B0));
-        b.Blob(new Vector3(0.3f, y + 0.27f, 0.45f), new Vector3(0.3f, 0.12f, 0.28f), 11, 0.15f, Color.FromHex(0xEDE3CF), flattenBottom: -0.6f);
+        b.Block(-0.45f, y, -1.45f, new Vector3(0.62f, 0.2f, 0.8f), Color.FromHex(0xC8382E), top: Color.FromHex(0xE04A3C));
+        b.Block(-0.4f, y, 1.0f, new Vector3(0.5f, 0.14f, 0.35f), Color.FromHex(0x2D6FB6));
+        b.Blob(new Vector3(0.38f, y + 0.09f, -1.5f), new Vector3(0.36f, 0.12f, 0.42f), 3, 0.1f, Color.FromHex(0xD9C49A), flattenBottom: -0.75f);
+        b.Block(0.35f, y, -0.6f, new Vector3(0.7f, 0.19f, 0.62f), Color.FromHex(0xA8743F), top: Color.FromHex(0xBF8A52));
+        b.Block(0.35f, y + 0.1f, -0.6f, new Vector3(0.72f, 0.03f, 0.64f), Color.FromHex(0x7E5631));
+        b.Blob(new Vector3(-0.4f, y + 0.1f, -0.55f), new Vector3(0.38f, 0.13f, 0.38f), 7, 0.1f, Color.FromHex(0x3E9A4A), flattenBottom: -0.75f);
+        b.Block(-0.5f, y, 0.35f, new Vector3(0.22f, 0.18f, 0.34f), Color.FromHex(0xF2C12E));
+        b.Block(-0.5f, y + 0.18f, 0.42f, new Vector3(0.06f, 0.02f, 0.1f), Color.FromHex(0x333333));
+        b.Cylinder(new Vector3(-0.7f, y + 0.09f, 0.75f), 0.09f, 1.4f, 8, Axis.X, Color.FromHex(0xE8873A), Color.FromHex(0xF6D08A));
+        b.Block(0.3f, y, 0.45f, new Vector3(0.8f, 0.12f, 0.7f), Color.FromHex(0x6A4C9C), top: Color.FromHex(0x7F60B0));
+        b.Blob(new Vector3(0.3f, y + 0.16f, 0.45f), new Vector3(0.3f, 0.05f, 0.28f), 11, 0.1f, Color.FromHex(0xEDE3CF), flattenBottom: -0.8f);
         return b.ToMesh("BusRack");
     }
 

@@ -258,7 +258,10 @@ public sealed class Canvas
         FillShape(ShapeKind.Capsule, new(x0, y0, x1, y1), new(r, 0, 0, 0), MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r, c);
     }
 
-    /// <summary>A filled polygon (any simple or self-crossing outline, even-odd), 4 samples a pixel.</summary>
+    /// <summary>
+    /// A filled polygon (any simple or self-crossing outline, even-odd). Scanline fill over 4 sub-rows a pixel,
+    /// with exact horizontal coverage, so edges come out smooth at the cost of one pass over the edges a sub-row.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Polygon(ReadOnlySpan<Vector2> pts, Color c)
     {
@@ -278,25 +281,77 @@ public sealed class Canvas
 
         var ix0 = Math.Max(0, (int)MathF.Floor(minX));
         var iy0 = Math.Max(0, (int)MathF.Floor(minY));
-        var ix1 = Math.Min(Width, (int)MathF.Ceiling(maxX));
+        var ix1 = Math.Min(Width, (int)MathF.Ceiling(maxX) + 1);
         var iy1 = Math.Min(Height, (int)MathF.Ceiling(maxY));
-        ReadOnlySpan<Vector2> samples = [new(0.375f, 0.125f), new(0.875f, 0.375f), new(0.625f, 0.875f), new(0.125f, 0.625f)];
+        if (ix1 <= ix0)
+        {
+            return;
+        }
+
+        const int subRows = 4;
+        var cover = new float[ix1 - ix0 + 1];
+        Span<float> xs = pts.Length <= 64 ? stackalloc float[pts.Length] : new float[pts.Length];
         for (var y = iy0; y < iy1; y++)
         {
-            for (var x = ix0; x < ix1; x++)
+            Array.Clear(cover);
+            var any = false;
+            for (var k = 0; k < subRows; k++)
             {
-                var hits = 0;
-                foreach (var s in samples)
+                var sy = y + (k + 0.5f) / subRows;
+                var n = 0;
+                for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
                 {
-                    if (Inside(pts, x + s.X, y + s.Y))
+                    var a = pts[i];
+                    var b = pts[j];
+                    if ((a.Y > sy) != (b.Y > sy))
                     {
-                        hits++;
+                        xs[n++] = a.X + (sy - a.Y) * (b.X - a.X) / (b.Y - a.Y);
                     }
                 }
 
-                if (hits > 0)
+                xs[..n].Sort();
+                for (var s = 0; s + 1 < n; s += 2)
                 {
-                    Blend(x, y, c, hits / 4f);
+                    var xa = Math.Clamp(xs[s], ix0, ix1);
+                    var xb = Math.Clamp(xs[s + 1], ix0, ix1);
+                    if (xb <= xa)
+                    {
+                        continue;
+                    }
+
+                    any = true;
+                    var pa = (int)xa;
+                    var pb = (int)xb;
+                    if (pa == pb)
+                    {
+                        cover[pa - ix0] += xb - xa;
+                        continue;
+                    }
+
+                    cover[pa - ix0] += pa + 1 - xa;
+                    for (var p = pa + 1; p < pb; p++)
+                    {
+                        cover[p - ix0] += 1f;
+                    }
+
+                    if (pb < ix1)
+                    {
+                        cover[pb - ix0] += xb - pb;
+                    }
+                }
+            }
+
+            if (!any)
+            {
+                continue;
+            }
+
+            for (var x = ix0; x < ix1; x++)
+            {
+                var cv = cover[x - ix0] / subRows;
+                if (cv > 0f)
+                {
+                    Blend(x, y, c, MathF.Min(cv, 1f));
                 }
             }
         }

@@ -40,6 +40,12 @@ public static class ContentRegistry
             list.Add((PowerUpIcons.Path(index), () => PowerUpIcons.Sprite(index)));
         }
 
+        for (var i = 0; i < HudSprites.SplashCount; i++)
+        {
+            var index = i;
+            list.Add((HudSprites.SplashPath(index), () => HudSprites.OilSplash(index)));
+        }
+
         foreach (var (path, texture) in KitTextures.Paths)
         {
             list.Add((path, () => texture()));

@@ -153,13 +153,14 @@ public static class CountryKit
 
     private static KitModel Bush(int variant) => Kits.Model("Bush" + variant, Kits.Build("Bush" + variant, b =>
     {
-        b.Blob(new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.55f, 0.7f), 50 + variant, 0.2f, variant == 0 ? Palette.Leaf : Palette.DryGrass, flattenBottom: -0.6f);
-        b.Blob(new Vector3(0.55f, 0.35f, 0.2f), new Vector3(0.5f, 0.4f, 0.5f), 60 + variant, 0.2f, variant == 0 ? Palette.LeafLight : Palette.GrassDark, flattenBottom: -0.6f);
+        b.Blob(new Vector3(0, 0.33f, 0), new Vector3(0.8f, 0.55f, 0.7f), 50 + variant, 0.2f, variant == 0 ? Palette.Leaf : Palette.DryGrass, flattenBottom: -0.6f);
+        b.Blob(new Vector3(0.55f, 0.24f, 0.2f), new Vector3(0.5f, 0.4f, 0.5f), 60 + variant, 0.2f, variant == 0 ? Palette.LeafLight : Palette.GrassDark, flattenBottom: -0.6f);
     }));
 
     private static KitModel Rock(int variant) => Kits.Model("Rock" + variant, Kits.Build("Rock" + variant, b =>
     {
-        b.Blob(new Vector3(0, 0.3f, 0), new Vector3(0.9f, 0.55f, 0.7f) * (variant == 0 ? 1f : 1.6f), 70 + variant, 0.3f, Palette.Rock, flattenBottom: -0.5f);
-        b.Blob(new Vector3(0.8f, 0.12f, 0.3f), new Vector3(0.35f, 0.25f, 0.3f), 80 + variant, 0.3f, Palette.Shade(Palette.Rock, 0.85f), flattenBottom: -0.4f);
+        var size = variant == 0 ? 1f : 1.6f;
+        b.Blob(new Vector3(0, 0.275f * size, 0), new Vector3(0.9f, 0.55f, 0.7f) * size, 70 + variant, 0.3f, Palette.Rock, flattenBottom: -0.5f);
+        b.Blob(new Vector3(0.8f * size, 0.1f, 0.3f), new Vector3(0.35f, 0.25f, 0.3f), 80 + variant, 0.3f, Palette.Shade(Palette.Rock, 0.85f), flattenBottom: -0.4f);
     }));
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Mirovel.Engine;
 
 namespace Mirovel.Game.Content;
@@ -107,7 +106,6 @@ public sealed class MeshBuilder
     /// Adds a planar simple polygon (convex or not) given in local space. <paramref name="outward"/> only needs
     /// to point to the outside; the exact normal comes from the points.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Polygon(ReadOnlySpan<Vector3> points, Vector3 outward, Color? color = null, ReadOnlySpan<Vector2> uvs = default)
     {
         var n = points.Length;
@@ -166,7 +164,8 @@ public sealed class MeshBuilder
         Polygon(pts, outward, color, uvs);
     }
 
-    /// <summary>A flat rectangle centred on <paramref name="center"/>, facing <paramref name="normal"/>, with UVs 0..1 as seen from the front.</summary>
+    /// <summary>A flat rectangle centred on <paramref name="center"/>, facing <paramref name="normal"/>, with UVs 0..1 as seen
+    /// from the front (or <see cref="FixedUv"/> when that is set and no UV rectangle is given).</summary>
     public void Rect(Vector3 center, Vector3 normal, float width, float height, Color? color = null, Vector4? uvRect = null)
     {
         var (right, up) = FaceBasis(SafeNormalize(normal));
@@ -174,6 +173,12 @@ public sealed class MeshBuilder
         var u = up * (height * 0.5f);
         var uv = uvRect ?? new Vector4(0, 0, 1, 1);
         ReadOnlySpan<Vector3> pts = [center - r + u, center + r + u, center + r - u, center - r - u];
+        if (FixedUv != null && uvRect == null)
+        {
+            Polygon(pts, normal, color);
+            return;
+        }
+
         ReadOnlySpan<Vector2> uvs = [new(uv.X, uv.Y), new(uv.Z, uv.Y), new(uv.Z, uv.W), new(uv.X, uv.W)];
         Polygon(pts, normal, color, uvs);
     }
@@ -435,14 +440,16 @@ public sealed class MeshBuilder
     {
         var (verts, faces) = Icosahedron(smooth);
         var cache = new Vector3[verts.Length];
+        var flat = new bool[verts.Length];
         for (var i = 0; i < verts.Length; i++)
         {
             var v = verts[i];
             var k = 1f + jitter * (Hash01(seed, i) * 2f - 1f);
             var p = v * k;
-            if (flattenBottom > -1f && p.Y < flattenBottom)
+            if (flattenBottom > -1f && p.Y <= flattenBottom)
             {
                 p.Y = flattenBottom;
+                flat[i] = true;
             }
 
             cache[i] = center + p * radii;
@@ -450,6 +457,11 @@ public sealed class MeshBuilder
 
         foreach (var (a, b, c) in faces)
         {
+            if (flat[a] && flat[b] && flat[c])
+            {
+                continue; // the cut-off underside rests on the ground, never seen
+            }
+
             ReadOnlySpan<Vector3> tri = [cache[a], cache[b], cache[c]];
             Polygon(tri, (cache[a] + cache[b] + cache[c]) / 3f - center, color);
         }
@@ -458,7 +470,6 @@ public sealed class MeshBuilder
     // ---- combining ---------------------------------------------------------------------------------------
 
     /// <summary>Adds another mesh under the current transform (and an extra one), optionally tinted.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
         var m = (transform ?? Matrix4x4.Identity) * m_transform;
@@ -583,7 +594,6 @@ public sealed class MeshBuilder
         return a * 0.5f;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Newell(ReadOnlySpan<Vector3> pts)
     {
         var n = Vector3.Zero;
@@ -606,7 +616,6 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Ear clipping in the face's plane; each triangle is emitted in this builder's winding.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Triangulate(ReadOnlySpan<Vector3> pts, Vector3 normal, Vector3 right, Vector3 up, int start)
     {
         var n = pts.Length;
@@ -680,7 +689,6 @@ public sealed class MeshBuilder
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsEar(int ia, int ib, int ic)
     {
         var a = m_flat[ia];
@@ -716,7 +724,6 @@ public sealed class MeshBuilder
 
     private static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit(int a, int b, int c, Vector3 pa, Vector3 pb, Vector3 pc, Vector3 normal)
     {
         if (Vector3.Dot(Vector3.Cross(pc - pa, pb - pa), normal) < 0f)
