@@ -1,0 +1,178 @@
+using System.Numerics;
+using Mirovel.Engine;
+using Mirovel.Game.Content;
+
+namespace Mirovel.Game;
+
+/// <summary>
+/// The road's scene data: the chunk template the generator clones. Its four children, in order:
+/// "Start" (the start marker, carrying the road itself: the asphalt with its lane marks, and two solid kerbs
+/// tagged "RoadChunk" that keep the bus between x = −3 and 3; the kerb stones are drawn with each verge),
+/// "End" (marker 8 units on), "CollectibleLayer" (one layout per child, tagged "layout_diff_" + minimum
+/// difficulty, "layout_bus_stop" or "layout_repair_store"; items switched off until their layout comes on),
+/// and "RoadLayer" (one decor group per surroundings and transition, alternatives under its second child).
+/// </summary>
+public static partial class RoadScene
+{
+    public const string ROAD_CHUNK_TAG = "RoadChunk";
+    public const string DIFFICULTY_TAG_PREFIX = "layout_diff_";
+
+    /// <summary>Half the width of the driveable road: the kerbs' inner faces.</summary>
+    public const float ROAD_HALF_WIDTH = 3f;
+
+    private const float KERB_HEIGHT = 3f;
+    private const float KERB_THICKNESS = 0.3f;
+
+    /// <summary>Turn of a kit model (front towards +z) that faces the road from the +x side.</summary>
+    private const float FACE_ROAD = -90f;
+
+    /// <summary>Builds the chunk template under <paramref name="parent"/>, switched off and out of sight.</summary>
+    public static Node BuildChunkTemplate(Node parent)
+    {
+        var chunk = Child(parent, "RoadChunk", 0f, -100f, 0f); // unused clones wait below the world
+        chunk.SetActive(false);
+        chunk.AddComponent<RoadChunkController>();
+
+        BuildRoad(Child(chunk, "Start"));
+        Child(chunk, "End", 0f, 0f, RoadGenerator.CHUNK_SIZE);
+        BuildCollectibleLayer(Child(chunk, "CollectibleLayer"));
+        BuildRoadLayer(Child(chunk, "RoadLayer"));
+        return chunk;
+    }
+
+    // Road --------------------------------------------------------------------------------------------
+
+    private static void BuildRoad(Node start)
+    {
+        Model(start, "Asphalt", Content.RoadKit.Asphalt, 0f, 0f, 0f);
+        foreach (var (name, side) in new[] { ("KerbMinusX", -1f), ("KerbPlusX", 1f) })
+        {
+            var kerb = Child(start, name, side * (ROAD_HALF_WIDTH + KERB_THICKNESS / 2f));
+            kerb.Tag = ROAD_CHUNK_TAG;
+            // Taller than the kerb stones, so the bus cannot ride over it.
+            kerb.AddComponent(new BoxCollider
+            {
+                Center = new Vector3(0f, KERB_HEIGHT / 2f - 0.2f, RoadGenerator.CHUNK_SIZE / 2f),
+                Size = new Vector3(KERB_THICKNESS, KERB_HEIGHT, RoadGenerator.CHUNK_SIZE),
+            });
+        }
+    }
+
+    // Collectible layouts: what stands on the lanes (x −2 … 2); the pick-ups' behaviour comes with them ----------
+
+    private static void BuildCollectibleLayer(Node layer)
+    {
+        Node Layout(string name, int difficulty) => Layer(layer, name, DIFFICULTY_TAG_PREFIX + difficulty);
+
+        void Coins(Node layout, params (float Lane, float Z)[] places)
+        {
+            foreach (var (lane, z) in places)
+            {
+                var coin = Item(layout, "Coin", PropKit.Coin, lane, PropKit.PickupHeight, z);
+                coin.Layer = PropKit.CoinLayer;
+                coin.AddComponent(new RotateObject { m_rotationSpeed = 180 });
+            }
+        }
+
+        void Props(Node layout, KitModel model, params (float Lane, float Z)[] places)
+        {
+            foreach (var (lane, z) in places)
+            {
+                Item(layout, model.Name, model, lane, 0f, z);
+            }
+        }
+
+        Coins(Layout("CoinsCentre", 1), (0, 1), (0, 3), (0, 5), (0, 7));
+        Coins(Layout("CoinsMinusX", 1), (-2, 1), (-2, 3), (-2, 5), (-2, 7));
+        Coins(Layout("CoinsPlusX", 1), (2, 1), (2, 3), (2, 5), (2, 7));
+        Coins(Layout("Zigzag", 2), (-1, 1), (0, 3), (1, 5), (0, 7));
+        var conesMinus = Layout("ConesMinusX", 2);
+        Props(conesMinus, PropKit.Cone, (-2, 4), (-1, 4));
+        Coins(conesMinus, (1, 2), (1, 4), (1, 6));
+        var oil = Layout("Oil", 3);
+        Props(oil, PropKit.OilPatch, (0, 4));
+        Coins(oil, (-2, 3), (-2, 5), (2, 3), (2, 5));
+        var conesPlus = Layout("ConesPlusX", 3);
+        Props(conesPlus, PropKit.Cone, (1, 4), (2, 4));
+        Coins(conesPlus, (-1, 2), (-1, 4), (-1, 6));
+        var barrier = Layout("Barrier", 4);
+        Props(barrier, PropKit.Barrier, (-1.5f, 4));
+        Coins(barrier, (2, 2), (2, 4), (2, 6));
+        Props(Layout("Slalom", 5), PropKit.Cone, (-2, 1), (0, 3), (2, 5), (0, 7));
+        var gate = Layout("Gate", 6);
+        Props(gate, PropKit.Barrier, (-2, 4), (2, 4));
+        Coins(gate, (0, 3), (0, 4), (0, 5));
+
+        var busStop = Layer(layer, "BusStop", RoadChunkController.BUS_STOP_LAYOUT_TAG);
+        Item(busStop, "BusBay", RoadProps.BusBay, 0f, 0f, 0f);
+        Item(busStop, "Shelter", PropKit.BusShelter, 5.2f, 0.15f, 4f, FACE_ROAD);
+
+        var repair = Layer(layer, "RepairStore", RoadChunkController.REPAIR_STORE_LAYOUT_TAG);
+        Item(repair, "Garage", PropKit.RepairGarage, 6.7f + PropKit.RepairGarage.Size.Z / 2f, 0.02f, 4f, FACE_ROAD);
+    }
+
+    // Node helpers --------------------------------------------------------------------------------------
+
+    private static Node Child(Node parent, string name, float x = 0f, float y = 0f, float z = 0f, float yaw = 0f)
+    {
+        var node = new Node(parent.Runtime, name, parent) { LocalPosition = new Vector3(x, y, z) };
+        if (yaw != 0f)
+        {
+            node.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        }
+
+        return node;
+    }
+
+    private static Node Shape(Node parent, string name, Mesh mesh, Material material, float x, float y, float z, float yaw = 0f)
+    {
+        var node = Child(parent, name, x, y, z, yaw);
+        node.AddComponent<MeshRenderer>().Set(mesh, material);
+        return node;
+    }
+
+    /// <summary>
+    /// A kit model as nodes: one renderer on the node itself for a single part at the model's origin, else one
+    /// child per part, named after it.
+    /// </summary>
+    private static Node Model(Node parent, string name, KitModel model, float x, float y, float z, float yaw = 0f)
+    {
+        var parts = model.Parts;
+        if (parts.Count == 1 && parts[0].Position == Vector3.Zero && parts[0].YawDegrees == 0f)
+        {
+            return Shape(parent, name, parts[0].Mesh, parts[0].Material, x, y, z, yaw);
+        }
+
+        var node = Child(parent, name, x, y, z, yaw);
+        foreach (var part in parts)
+        {
+            Shape(node, part.Name, part.Mesh, part.Material, part.Position.X, part.Position.Y, part.Position.Z, part.YawDegrees);
+        }
+
+        return node;
+    }
+
+    /// <summary>A layout root, switched off; it comes on when its chunk chooses it.</summary>
+    private static Node Layer(Node layer, string name, string tag)
+    {
+        var layout = Child(layer, name);
+        layout.Tag = tag;
+        layout.SetActive(false);
+        return layout;
+    }
+
+    /// <summary>A layout item, switched off so that its layout brings it on one frame after another.</summary>
+    private static Node Item(Node layout, string name, KitModel model, float x, float y, float z, float yaw = 0f)
+    {
+        var node = Model(layout, name, model, x, y, z, yaw);
+        node.SetActive(false);
+        return node;
+    }
+
+    private static Node Item(Node layout, string name, Mesh mesh, float x, float y, float z)
+    {
+        var node = Shape(layout, name, mesh, KitMaterials.Painted, x, y, z);
+        node.SetActive(false);
+        return node;
+    }
+}
