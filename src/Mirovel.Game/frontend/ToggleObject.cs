@@ -14,9 +14,9 @@ public class ToggleObject : Component
 
     /// <summary>The canvas on this node, looked up when the component is created; null while the node has none.</summary>
     [RuntimeState]
-    public Component? m_canvasRef;
+    public Canvas? m_canvasRef;
 
-    protected override void OnCreated() => m_canvasRef = FindCanvas(Node);
+    protected override void OnCreated() => m_canvasRef = Node.GetComponent<Canvas>();
 
     protected void Show()
     {
@@ -37,17 +37,4 @@ public class ToggleObject : Component
     public static void ShowOject(Node node) => node.LocalPosition = s_displayedLayoutPosition;
 
     public static void HideObject(Node node) => node.LocalPosition = s_hiddenLayoutPosition;
-
-    private static Component? FindCanvas(Node node)
-    {
-        foreach (var c in node.Components)
-        {
-            if (c.GetType().Name == "Canvas")
-            {
-                return c;
-            }
-        }
-
-        return null;
-    }
 }

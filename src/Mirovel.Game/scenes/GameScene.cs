@@ -54,12 +54,7 @@ public static class GameScene
         };
         camera.AddComponent(new Camera { BackgroundColor = SKY, FieldOfView = 60f, Far = 200f });
         var generatorNode = new Node(runtime, "RoadGenerator", rig);
-        var generator = generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template });
+        generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
         rig.SetActive(true); // creates the generator, which clones its pool
-
-        if (s_startChunk > 1)
-        {
-            generator.StartAtChunk(s_startChunk);
-        }
     }
 }

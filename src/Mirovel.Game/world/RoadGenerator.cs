@@ -82,10 +82,18 @@ public sealed class RoadGenerator : Component
     /// <summary>The pool's chunks in the order they were made, with their in-use flags.</summary>
     public IEnumerable<(Node Chunk, bool InUse)> Pool => m_chunkPool.Select(p => (p.Chunk, p.InUse));
 
+    /// <summary>Serial number of the first chunk laid; above 1 the road starts as if the chunks before had been driven.</summary>
+    public int m_startChunk = 1;
+
     protected override void OnCreated()
     {
         s_totalChunksAdded = 0;
         RunHooks.InitLetters();
+        if (m_startChunk > 1)
+        {
+            StartAtChunk(m_startChunk);
+        }
+
         if (m_roadChunkModel == null)
         {
             Runtime.Log.Error("RoadGenerator: no chunk template is set; the road stays empty.");
