@@ -13,5 +13,7 @@ public static class GameStatics
         PlayerProfile.s_coinsKey = "coins";
         PlayerProfile.s_skinchoosedid = 0;
         BWDebug.m_enabled = false;
+        DailyRace.ResetStatics();
+        Localization.ResetStatics();
     }
 }
