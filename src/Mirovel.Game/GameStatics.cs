@@ -8,7 +8,14 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
-        GameState.s_gameMode = Mode.Classic;
+        GameState.ResetStatics();
+        ScoreCompute.s_instance = null;
+        RunHooks.Reset();
+        CarRapide.s_skins.Clear();
+        CarRapide.s_skin2DLocked = null;
+        garagecontroller.s_instancecontrollergarage = null;
+        RoadGenerator.s_totalChunksAdded = 0;
+        GameScene.s_startChunk = 1;
         PlayerProfile.s_highscoreKey = "highscore";
         PlayerProfile.s_coinsKey = "coins";
         PlayerProfile.s_skinchoosedid = 0;
