@@ -42,7 +42,18 @@ public sealed class AnimatorController
 
     public List<AnimationTransition> Transitions { get; init; } = new();
 
-    public AnimationState? Find(string name) => States.Find(s => s.Name == name);
+    public AnimationState? Find(string name)
+    {
+        foreach (var s in States)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
 }
 
 /// <summary>
@@ -63,8 +74,10 @@ public sealed class Animator : Component
 
     public float StateTime { get; private set; }
 
-    /// <summary>Triggers fired so far, in order; tests read it.</summary>
+    /// <summary>The last triggers fired (up to <see cref="TriggerHistoryLength"/>), oldest first; tests read it.</summary>
     public List<string> TriggerHistory { get; } = new();
+
+    public const int TriggerHistoryLength = 256;
 
     protected internal override void OnCreated()
     {
@@ -77,6 +90,11 @@ public sealed class Animator : Component
     public void SetTrigger(string name)
     {
         m_triggers.Add(name);
+        if (TriggerHistory.Count == TriggerHistoryLength)
+        {
+            TriggerHistory.RemoveAt(0); // bounded, so a long run does not grow it
+        }
+
         TriggerHistory.Add(name);
     }
 

@@ -160,12 +160,12 @@ public sealed class AudioWorld
         }
     }
 
-    internal void EndFrame()
+    /// <summary>Ends the frame's audio: its one-shots become <see cref="OneShots"/>; playing sources advance by real time.</summary>
+    internal void EndFrame(float dt)
     {
         m_lastFrame.Clear();
         m_lastFrame.AddRange(m_oneShots);
         m_oneShots.Clear();
-        var dt = Runtime.Current?.Time.UnscaledDeltaTime ?? 0f;
         foreach (var s in Sources)
         {
             s.Advance(dt);

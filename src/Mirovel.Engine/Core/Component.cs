@@ -5,7 +5,8 @@ namespace Mirovel.Engine;
 /// <summary>
 /// Base of every behaviour attached to a node. Lifecycle, in order:
 /// <list type="number">
-/// <item><see cref="OnCreated"/> once, when the node is first active in the hierarchy (at once when added to an active node);</item>
+/// <item><see cref="OnCreated"/> once, when the node is first active in the hierarchy (at once when added to an active node;
+/// for a scene or a clone, once all its nodes, components and fields are in place), enabled or not;</item>
 /// <item><see cref="OnEnabled"/> each time the component becomes enabled on an active node (right after OnCreated the first time);</item>
 /// <item><see cref="OnFirstFrame"/> once, before its first physics or frame step, only while active and enabled;</item>
 /// <item><see cref="OnPhysicsStep"/> each physics step, <see cref="OnFrame"/> each frame, <see cref="OnLateFrame"/> after all frame steps;</item>
@@ -33,9 +34,8 @@ public abstract class Component
     internal bool Created;
     internal bool Started;
     internal bool EnabledCalled;
-    internal bool InFrameList;
-    internal bool InPhysicsList;
-    internal bool InLateList;
+    internal byte StepWanted;
+    internal byte StepListed;
     internal bool PendingStart;
     internal ComponentTypeInfo? TypeInfoCache;
 

@@ -35,23 +35,24 @@ internal sealed class ComponentTypeInfo
 public sealed class Lifecycle
 {
     private readonly Runtime m_runtime;
-    private readonly List<Component> m_frame = new();
-    private readonly List<Component> m_physics = new();
-    private readonly List<Component> m_late = new();
+    private readonly StepList m_frame = new(StepList.Frame);
+    private readonly StepList m_physics = new(StepList.Physics);
+    private readonly StepList m_late = new(StepList.Late);
     private readonly List<Component> m_pendingStart = new();
     private readonly List<Component> m_startBatch = new();
-    private bool m_frameDirty;
-    private bool m_physicsDirty;
-    private bool m_lateDirty;
 
     internal Lifecycle(Runtime runtime)
     {
         m_runtime = runtime;
     }
 
+    /// <summary>Components that get a frame step.</summary>
+    public int FrameStepCount => m_frame.LiveCount;
+
     internal void OnComponentBecameActive(Component c)
     {
-        if (c.IsDestroyed)
+        // A sibling's hook may have switched the node off again while its components were being woken.
+        if (c.IsDestroyed || !c.Node.ActiveInHierarchy)
         {
             return;
         }
@@ -85,21 +86,18 @@ public sealed class Lifecycle
             m_pendingStart.Add(c);
         }
 
-        if (info.HasFrame && !c.InFrameList)
+        if (info.HasFrame)
         {
-            c.InFrameList = true;
             m_frame.Add(c);
         }
 
-        if (info.HasPhysics && !c.InPhysicsList)
+        if (info.HasPhysics)
         {
-            c.InPhysicsList = true;
             m_physics.Add(c);
         }
 
-        if (info.HasLate && !c.InLateList)
+        if (info.HasLate)
         {
-            c.InLateList = true;
             m_late.Add(c);
         }
     }
@@ -117,24 +115,9 @@ public sealed class Lifecycle
         }
 
         c.EnabledCalled = false;
-        if (c.InFrameList)
-        {
-            c.InFrameList = false;
-            m_frameDirty = true;
-        }
-
-        if (c.InPhysicsList)
-        {
-            c.InPhysicsList = false;
-            m_physicsDirty = true;
-        }
-
-        if (c.InLateList)
-        {
-            c.InLateList = false;
-            m_lateDirty = true;
-        }
-
+        m_frame.Remove(c);
+        m_physics.Remove(c);
+        m_late.Remove(c);
         Safe(c, static x => x.OnDisabled(), "OnDisabled");
     }
 
@@ -165,63 +148,11 @@ public sealed class Lifecycle
         m_startBatch.Clear();
     }
 
-    internal void RunPhysicsSteps()
-    {
-        var count = m_physics.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = m_physics[i];
-            if (c.InPhysicsList && c.Started)
-            {
-                Safe(c, static x => x.OnPhysicsStep(), "OnPhysicsStep");
-            }
-        }
+    internal void RunPhysicsSteps() => m_physics.Run(this, static x => x.OnPhysicsStep(), "OnPhysicsStep");
 
-        Compact(m_physics, ref m_physicsDirty, static c => !c.InPhysicsList);
-    }
+    internal void RunFrameSteps() => m_frame.Run(this, static x => x.OnFrame(), "OnFrame");
 
-    internal void RunFrameSteps()
-    {
-        var count = m_frame.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = m_frame[i];
-            if (c.InFrameList && c.Started)
-            {
-                Safe(c, static x => x.OnFrame(), "OnFrame");
-            }
-        }
-
-        Compact(m_frame, ref m_frameDirty, static c => !c.InFrameList);
-    }
-
-    internal void RunLateSteps()
-    {
-        var count = m_late.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = m_late[i];
-            if (c.InLateList && c.Started)
-            {
-                Safe(c, static x => x.OnLateFrame(), "OnLateFrame");
-            }
-        }
-
-        Compact(m_late, ref m_lateDirty, static c => !c.InLateList);
-    }
-
-    public int FrameStepCount => m_frame.Count;
-
-    private static void Compact(List<Component> list, ref bool dirty, Predicate<Component> gone)
-    {
-        if (!dirty)
-        {
-            return;
-        }
-
-        list.RemoveAll(gone);
-        dirty = false;
-    }
+    internal void RunLateSteps() => m_late.Run(this, static x => x.OnLateFrame(), "OnLateFrame");
 
     internal void Safe(Component c, Action<Component> hook, string what)
     {
@@ -232,6 +163,90 @@ public sealed class Lifecycle
         catch (Exception e)
         {
             m_runtime.Log.Error($"{what} of {c} failed: {e}");
+        }
+    }
+
+    /// <summary>
+    /// Components of one kind of step, in the order they were enabled. A removal only clears the component's
+    /// flag and the slot is swept after the next run, so a component switched off and on again within a frame
+    /// keeps its place and still runs once.
+    /// </summary>
+    private sealed class StepList(byte bit)
+    {
+        public const byte Frame = 1;
+        public const byte Physics = 2;
+        public const byte Late = 4;
+
+        private readonly List<Component> m_items = new();
+        private bool m_dirty;
+
+        public int LiveCount
+        {
+            get
+            {
+                var n = 0;
+                foreach (var c in m_items)
+                {
+                    n += (c.StepWanted & bit) != 0 ? 1 : 0;
+                }
+
+                return n;
+            }
+        }
+
+        public void Add(Component c)
+        {
+            c.StepWanted |= bit;
+            if ((c.StepListed & bit) == 0)
+            {
+                c.StepListed |= bit;
+                m_items.Add(c);
+            }
+        }
+
+        public void Remove(Component c)
+        {
+            if ((c.StepWanted & bit) != 0)
+            {
+                c.StepWanted &= (byte)~bit;
+                m_dirty = true;
+            }
+        }
+
+        /// <summary>Steps the components listed when the run began; those enabled meanwhile wait for the next run.</summary>
+        public void Run(Lifecycle lifecycle, Action<Component> step, string what)
+        {
+            var count = m_items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = m_items[i];
+                if ((c.StepWanted & bit) != 0 && c.Started)
+                {
+                    lifecycle.Safe(c, step, what);
+                }
+            }
+
+            if (!m_dirty)
+            {
+                return;
+            }
+
+            m_dirty = false;
+            var kept = 0;
+            for (var i = 0; i < m_items.Count; i++)
+            {
+                var c = m_items[i];
+                if ((c.StepWanted & bit) != 0)
+                {
+                    m_items[kept++] = c;
+                }
+                else
+                {
+                    c.StepListed &= (byte)~bit;
+                }
+            }
+
+            m_items.RemoveRange(kept, m_items.Count - kept);
         }
     }
 }

@@ -5,21 +5,32 @@ namespace Mirovel.Engine;
 
 /// <summary>
 /// Named messages: a component answers a message by declaring an instance method of that name taking no
-/// parameter or one parameter that accepts the argument.
+/// parameter or one parameter that accepts the argument. Messages reach the components of active nodes only,
+/// enabled or not.
 /// </summary>
 public static class Messages
 {
-    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo[]> s_handlers = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Handler[]> s_handlers = new();
 
-    /// <summary>Sends the message to the components of one node. Returns whether any answered.</summary>
+    /// <param name="Parameter">The type of the one parameter, or null for a method without one.</param>
+    private readonly record struct Handler(MethodInfo Method, Type? Parameter);
+
+    /// <summary>Sends the message to the components of one active node. Returns whether any answered.</summary>
     public static bool SendMessage(this Node node, string name, object? argument = null)
     {
-        var answered = false;
-        foreach (var c in node.ComponentList.ToArray())
+        if (!node.ActiveInHierarchy)
         {
-            if (!c.IsDestroyed)
+            return false;
+        }
+
+        // By index: a handler may add components (they hear it too); removals wait for the end of the frame.
+        var answered = false;
+        var list = node.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsDestroyed)
             {
-                answered |= Deliver(c, name, argument);
+                answered |= Deliver(list[i], name, argument);
             }
         }
 
@@ -35,43 +46,48 @@ public static class Messages
         }
 
         node.SendMessage(name, argument);
-        foreach (var child in node.Children.ToArray())
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            child.BroadcastMessage(name, argument);
+            node.GetChild(i).BroadcastMessage(name, argument);
         }
     }
 
     private static bool Deliver(Component c, string name, object? argument)
     {
         var handlers = s_handlers.GetOrAdd((c.GetType(), name), static key => FindHandlers(key.Type, key.Name));
-        foreach (var m in handlers)
+        foreach (var h in handlers)
         {
-            var ps = m.GetParameters();
+            object?[]? args;
+            if (h.Parameter == null)
+            {
+                args = null;
+            }
+            else if (argument == null ? !h.Parameter.IsValueType || Nullable.GetUnderlyingType(h.Parameter) != null
+                     : h.Parameter.IsInstanceOfType(argument))
+            {
+                args = [argument];
+            }
+            else
+            {
+                continue;
+            }
+
             try
             {
-                if (ps.Length == 0)
-                {
-                    m.Invoke(c, null);
-                    return true;
-                }
-
-                if (argument == null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(argument))
-                {
-                    m.Invoke(c, [argument]);
-                    return true;
-                }
+                h.Method.Invoke(c, args);
             }
             catch (TargetInvocationException e)
             {
                 c.Runtime.Log.Error($"Message '{name}' to {c} failed: {e.InnerException}");
-                return true;
             }
+
+            return true;
         }
 
         return false;
     }
 
-    private static MethodInfo[] FindHandlers(Type type, string name)
+    private static Handler[] FindHandlers(Type type, string name)
     {
         var list = new List<MethodInfo>();
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
@@ -79,7 +95,8 @@ public static class Messages
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
                                            BindingFlags.DeclaredOnly))
             {
-                if (m.Name == name && m.GetParameters().Length <= 1 && !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
+                if (m.Name == name && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters &&
+                    !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
                 {
                     list.Add(m);
                 }
@@ -87,7 +104,8 @@ public static class Messages
         }
 
         // Handlers taking the argument come first, then the parameterless one.
-        list.Sort((a, b) => b.GetParameters().Length.CompareTo(a.GetParameters().Length));
-        return list.ToArray();
+        return list.Select(m => new Handler(m, m.GetParameters() is [var p] ? p.ParameterType : null))
+            .OrderBy(h => h.Parameter == null)
+            .ToArray();
     }
 }

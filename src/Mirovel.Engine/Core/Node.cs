@@ -125,15 +125,14 @@ public sealed class Node
         }
 
         m_activeInHierarchy = now;
+        // Index loops: no copy per switch, and a component added by a hook on this node is seen too
+        // (enabling is idempotent). Removals only happen at the end of the frame.
         if (now)
         {
             // Parent first, then children in order: a child sees its parent's components ready.
-            foreach (var c in ComponentList.ToArray())
+            for (var i = 0; i < ComponentList.Count; i++)
             {
-                if (c.Node == this && !c.IsDestroyed)
-                {
-                    Runtime.Lifecycle.OnComponentBecameActive(c);
-                }
+                Runtime.Lifecycle.OnComponentBecameActive(ComponentList[i]);
             }
 
             for (var i = 0; i < m_children.Count; i++)
@@ -148,14 +147,18 @@ public sealed class Node
                 m_children[i].RefreshActiveInHierarchy();
             }
 
-            foreach (var c in ComponentList.ToArray())
+            for (var i = 0; i < ComponentList.Count; i++)
             {
-                if (c.Node == this && !c.IsDestroyed)
-                {
-                    Runtime.Lifecycle.OnComponentBecameInactive(c, stopRoutines: true);
-                }
+                Runtime.Lifecycle.OnComponentBecameInactive(ComponentList[i], stopRoutines: true);
             }
         }
+    }
+
+    /// <summary>Marks the node destroyed; it no longer counts as active anywhere.</summary>
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        m_activeInHierarchy = false;
     }
 
     // Components ------------------------------------------------------------------------------------
@@ -488,10 +491,11 @@ public sealed class Node
         }
     }
 
+    /// <summary>World rotation: the local rotation applied first, then the parent's.</summary>
     public Quaternion Rotation
     {
-        get => m_parent == null ? m_localRotation : m_localRotation * m_parent.Rotation;
-        set => LocalRotation = m_parent == null ? value : value * Quaternion.Inverse(m_parent.Rotation);
+        get => m_parent == null ? m_localRotation : m_parent.Rotation * m_localRotation;
+        set => LocalRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -521,33 +525,22 @@ public sealed class Node
     }
 
     /// <summary>Turns by Euler angles in degrees, about the node's own axes (Self) or the world's.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
-    {
-        var q = MathUtil.FromEulerDegrees(eulerDegrees);
-        if (space == Space.Self)
-        {
-            LocalRotation = q * m_localRotation;
-        }
-        else
-        {
-            Rotation = Rotation * q;
-        }
-    }
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) => Rotate(MathUtil.FromEulerDegrees(eulerDegrees), space);
 
     /// <summary>Turns about an axis by an angle in degrees.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self) =>
-        Rotate(axis, degrees, space, true);
+        Rotate(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad), space);
 
-    private void Rotate(Vector3 axis, float degrees, Space space, bool _)
+    private void Rotate(Quaternion q, Space space)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        // A turn about the node's own axes comes before its rotation; a turn about the world's, after it.
         if (space == Space.Self)
         {
-            LocalRotation = q * m_localRotation;
+            LocalRotation = m_localRotation * q;
         }
         else
         {
-            Rotation = Rotation * q;
+            Rotation = q * Rotation;
         }
     }
 

@@ -16,7 +16,7 @@ public static class Wait
     /// <summary>Resumes in the next physics step, after the components' physics steps.</summary>
     public static readonly WaitInstruction PhysicsStep = new WaitKind();
 
-    /// <summary>Resumes at the end of the frame, after drawing.</summary>
+    /// <summary>Resumes at the end of the frame, after drawing; yielded at the end of a frame, at the end of the next one.</summary>
     public static readonly WaitInstruction EndOfFrame = new WaitKind();
 
     private sealed class WaitKind : WaitInstruction
@@ -55,6 +55,8 @@ public sealed class Routine
     internal double WaitUntil;
     internal Routine? WaitFor;
     internal long IssuedPass;
+    internal long IssuedFrame;
+    internal long IssuedPhysicsStep;
 }
 
 internal enum RoutineWait
@@ -67,7 +69,12 @@ internal enum RoutineWait
     Routine,
 }
 
-/// <summary>Runs timed routines. Each resume pass only resumes waits issued before that pass began.</summary>
+/// <summary>
+/// Runs timed routines. A wait is never answered in the phase that issued it: a frame or seconds wait resumes
+/// in a later frame, a physics-step wait in a later physics step, an end-of-frame wait issued during the
+/// end-of-frame pass at the end of the next frame. A routine waiting for another goes on as soon as that one
+/// ends by itself, or in the next frame if it was stopped.
+/// </summary>
 public sealed class RoutineRunner
 {
     private readonly Runtime m_runtime;
@@ -84,12 +91,14 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        if (!owner.Node.ActiveInHierarchy || owner.IsDestroyed)
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed || owner.NodeOrNull == null || !owner.Node.ActiveInHierarchy)
         {
-            throw new InvalidOperationException($"Cannot start a routine on inactive {owner}.");
+            m_runtime.Log.Error($"Cannot start a routine on inactive {owner}.");
+            routine.IsFinished = true;
+            return routine;
         }
 
-        var routine = new Routine(owner, body);
         m_routines.Add(routine);
         Advance(routine);
         return routine;
@@ -115,21 +124,10 @@ public sealed class RoutineRunner
         }
     }
 
-    internal void StopAllOnNode(Node node)
-    {
-        foreach (var r in m_routines)
-        {
-            if (r.Owner.NodeOrNull == node)
-            {
-                Stop(r);
-            }
-        }
-    }
-
     /// <summary>Resumes the routines waiting for a physics step.</summary>
     internal void ResumePhysics() => Resume(RoutinePhase.Physics);
 
-    /// <summary>Resumes routines waiting a frame, game or real seconds, or another routine.</summary>
+    /// <summary>Resumes routines waiting a frame, game or real seconds, or a stopped routine.</summary>
     internal void ResumeFrame() => Resume(RoutinePhase.Frame);
 
     internal void ResumeEndOfFrame() => Resume(RoutinePhase.EndOfFrame);
@@ -148,12 +146,7 @@ public sealed class RoutineRunner
         for (var i = 0; i < count; i++)
         {
             var r = m_routines[i];
-            if (r.IsFinished || r.IssuedPass >= pass)
-            {
-                continue;
-            }
-
-            if (ShouldResume(r, phase))
+            if (!r.IsFinished && r.IssuedPass < pass && ShouldResume(r, phase))
             {
                 Advance(r);
             }
@@ -169,14 +162,27 @@ public sealed class RoutineRunner
     private bool ShouldResume(Routine r, RoutinePhase phase)
     {
         var time = m_runtime.Time;
+        if (phase == RoutinePhase.Physics)
+        {
+            return r.WaitKind == RoutineWait.PhysicsStep && time.PhysicsStepCount > r.IssuedPhysicsStep;
+        }
+
+        if (phase == RoutinePhase.EndOfFrame)
+        {
+            return r.WaitKind == RoutineWait.EndOfFrame;
+        }
+
+        if (time.FrameCount <= r.IssuedFrame)
+        {
+            return false;
+        }
+
         return r.WaitKind switch
         {
-            RoutineWait.PhysicsStep => phase == RoutinePhase.Physics,
-            RoutineWait.EndOfFrame => phase == RoutinePhase.EndOfFrame,
-            RoutineWait.Frame => phase == RoutinePhase.Frame,
-            RoutineWait.GameSeconds => phase == RoutinePhase.Frame && time.GameTime >= r.WaitUntil,
-            RoutineWait.RealSeconds => phase == RoutinePhase.Frame && time.RealTimeSinceStartup >= r.WaitUntil,
-            RoutineWait.Routine => phase == RoutinePhase.Frame && (r.WaitFor == null || r.WaitFor.IsFinished),
+            RoutineWait.Frame => true,
+            RoutineWait.GameSeconds => time.GameTime >= r.WaitUntil,
+            RoutineWait.RealSeconds => time.RealTimeSinceStartup >= r.WaitUntil,
+            RoutineWait.Routine => r.WaitFor!.IsFinished,
             _ => false,
         };
     }
@@ -203,11 +209,15 @@ public sealed class RoutineRunner
         {
             r.IsFinished = true;
             m_hasFinished = true;
+            ResumeWaitersOf(r);
             return;
         }
 
-        r.IssuedPass = m_pass;
         var time = m_runtime.Time;
+        r.IssuedPass = m_pass;
+        r.IssuedFrame = time.FrameCount;
+        r.IssuedPhysicsStep = time.PhysicsStepCount;
+        r.WaitFor = null;
         switch (r.Body.Current)
         {
             case null:
@@ -222,8 +232,14 @@ public sealed class RoutineRunner
                 r.WaitUntil = time.RealTimeSinceStartup + s.Seconds;
                 break;
             case Routine other:
-                r.WaitKind = RoutineWait.Routine;
+                r.WaitKind = other.IsFinished ? RoutineWait.Frame : RoutineWait.Routine;
                 r.WaitFor = other;
+                break;
+            case IEnumerator nested:
+                // Yielding a routine body runs it as a routine of the same component and waits for it.
+                var child = Start(r.Owner, nested);
+                r.WaitKind = child.IsFinished ? RoutineWait.Frame : RoutineWait.Routine;
+                r.WaitFor = child;
                 break;
             case WaitInstruction w when ReferenceEquals(w, Wait.PhysicsStep):
                 r.WaitKind = RoutineWait.PhysicsStep;
@@ -234,6 +250,19 @@ public sealed class RoutineRunner
             default:
                 r.WaitKind = RoutineWait.Frame;
                 break;
+        }
+    }
+
+    /// <summary>Goes on with the routines that wait for one that has just run to its end.</summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        for (var i = 0; i < m_routines.Count; i++)
+        {
+            var r = m_routines[i];
+            if (!r.IsFinished && r.WaitKind == RoutineWait.Routine && r.WaitFor == finished)
+            {
+                Advance(r);
+            }
         }
     }
 }

@@ -3,9 +3,10 @@ namespace Mirovel.Engine;
 /// <summary>
 /// The engine runtime: scenes of nodes and components, time, routines, scheduled calls, physics, UI,
 /// input, audio, resources and the application. A host drives it with <see cref="RunFrame"/>.
-/// <para>Each frame: physics steps due (each: components' physics steps, physics-step routines, bodies and
-/// contacts) → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a frame or
-/// seconds → late steps → draw → end-of-frame routines → destructions → scene switches.</para>
+/// <para>Each frame: physics steps due (each: first frames, components' physics steps, physics-step routines,
+/// bodies and contacts) → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a
+/// frame, seconds or another routine → first frames of components enabled meanwhile → late steps → audio →
+/// draw → end-of-frame routines → destructions → scene switches.</para>
 /// </summary>
 public sealed class Runtime
 {
@@ -102,7 +103,7 @@ public sealed class Runtime
         Routines.ResumeFrame();
         Lifecycle.RunPendingStarts();
         Lifecycle.RunLateSteps();
-        Audio.EndFrame();
+        Audio.EndFrame(realDelta);
 
         Draw?.Invoke(this);
 
@@ -207,28 +208,23 @@ public sealed class Runtime
 
     private void FlushDestroyed()
     {
+        // Destroy hooks may destroy more; index loops also reach what they add.
         while (m_destroyComponents.Count > 0 || m_destroyNodes.Count > 0)
         {
-            if (m_destroyComponents.Count > 0)
+            for (var i = 0; i < m_destroyComponents.Count; i++)
             {
-                var comps = m_destroyComponents.ToArray();
-                m_destroyComponents.Clear();
-                foreach (var c in comps)
-                {
-                    DestroyComponentNow(c);
-                    c.NodeOrNull?.ComponentList.Remove(c);
-                }
+                var c = m_destroyComponents[i];
+                DestroyComponentNow(c);
+                c.NodeOrNull?.ComponentList.Remove(c);
             }
 
-            if (m_destroyNodes.Count > 0)
+            m_destroyComponents.Clear();
+            for (var i = 0; i < m_destroyNodes.Count; i++)
             {
-                var nodes = m_destroyNodes.ToArray();
-                m_destroyNodes.Clear();
-                foreach (var n in nodes)
-                {
-                    DestroyImmediate(n);
-                }
+                DestroyImmediate(m_destroyNodes[i]);
             }
+
+            m_destroyNodes.Clear();
         }
     }
 
@@ -240,24 +236,23 @@ public sealed class Runtime
             return;
         }
 
-        var wasActive = node.ActiveInHierarchy;
-        MarkDestroyed(node, wasActive);
+        DestroyTree(node);
         node.DetachForDestroy();
     }
 
-    private void MarkDestroyed(Node node, bool wasActive)
+    private void DestroyTree(Node node)
     {
-        foreach (var child in node.Children.ToArray())
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            MarkDestroyed(child, wasActive && child.ActiveSelf);
+            DestroyTree(node.GetChild(i));
         }
 
-        foreach (var c in node.ComponentList.ToArray())
+        for (var i = 0; i < node.ComponentList.Count; i++)
         {
-            DestroyComponentNow(c);
+            DestroyComponentNow(node.ComponentList[i]);
         }
 
-        node.IsDestroyed = true;
+        node.MarkDestroyed();
         Tags.Remove(node, node.Tag);
     }
 

@@ -37,7 +37,7 @@ public sealed class SceneLoad
 /// <summary>
 /// Scenes registered by name with a builder. A load in place takes effect after the current frame and
 /// replaces every loaded scene (nodes kept across loads survive); an additive load builds the scene at
-/// the end of a following frame while the current scenes go on.
+/// the end of the frame while the current scenes go on. A scene's nodes become active when its builder is done.
 /// </summary>
 public sealed class SceneManager
 {
@@ -84,7 +84,7 @@ public sealed class SceneManager
         m_pendingLoad = name;
     }
 
-    /// <summary>Starts an additive load; the scene is built at the end of the next frame.</summary>
+    /// <summary>Starts an additive load; the scene is built at the end of this frame and its progress becomes 1.</summary>
     public SceneLoad LoadAdditive(string name)
     {
         var op = new SceneLoad(name);
@@ -140,7 +140,9 @@ public sealed class SceneManager
 
     private Scene Build(string name, bool additive = false)
     {
-        var scene = new Scene(name) { IsLoaded = true };
+        // The scene counts as loaded only once its builder is done, so that, as with scene data, every
+        // component is created and enabled with all its nodes, components and fields already in place.
+        var scene = new Scene(name);
         m_loaded.Add(scene);
         if (!additive)
         {
@@ -151,11 +153,20 @@ public sealed class SceneManager
         m_building = scene;
         try
         {
-            m_builders[name](scene);
-        }
-        catch (Exception e)
-        {
-            m_runtime.Log.Error($"Building scene '{name}' failed: {e}");
+            try
+            {
+                m_builders[name](scene);
+            }
+            catch (Exception e)
+            {
+                m_runtime.Log.Error($"Building scene '{name}' failed: {e}");
+            }
+
+            scene.IsLoaded = true;
+            for (var i = 0; i < scene.RootList.Count; i++)
+            {
+                scene.RootList[i].RefreshActiveInHierarchy();
+            }
         }
         finally
         {
@@ -178,8 +189,6 @@ public sealed class SceneManager
         }
 
         m_loaded.Clear();
-        var empty = new Scene("(empty)") { IsLoaded = true };
-        ActiveScene = empty;
     }
 
     /// <summary>Moves a root node into the scene that survives loads.</summary>
@@ -200,6 +209,7 @@ public sealed class SceneManager
         m_kept.RootList.Add(root);
         root.SetSceneRecursive(m_kept);
         root.KeptAcrossLoads = true;
+        root.RefreshActiveInHierarchy(); // kept while its scene is still being built
     }
 
     /// <summary>Every loaded scene with the kept one first; used to walk all nodes.</summary>

@@ -42,7 +42,9 @@ public sealed class Scheduler
         {
             Owner = owner,
             Name = methodName,
-            Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, method),
+            Call = method.ReturnType == typeof(void)
+                ? (Action)Delegate.CreateDelegate(typeof(Action), owner, method)
+                : () => method.Invoke(owner, null), // a value it returns is dropped
             Due = m_runtime.Time.GameTime + Math.Max(0f, delay),
             Interval = interval,
         });

@@ -25,14 +25,13 @@ public abstract class Collider : Component
 {
     internal int Id;
     internal Bounds CachedBounds;
-    internal int CachedVersion = -1;
 
     public bool IsTrigger;
 
     /// <summary>Centre in the node's local space.</summary>
     public Vector3 Center;
 
-    /// <summary>The rigid body on this node or its nearest ancestor, found when the collider is enabled.</summary>
+    /// <summary>The enabled rigid body on this node or its nearest ancestor, kept up to date while the collider is enabled.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
 
     public Bounds WorldBounds => ComputeWorldBounds();
@@ -42,11 +41,7 @@ public abstract class Collider : Component
     /// <summary>Whether the collider touches a sphere in world space.</summary>
     public abstract bool OverlapsSphere(Vector3 center, float radius);
 
-    protected internal override void OnEnabled()
-    {
-        AttachedRigidbody = Node.GetComponentInParent<Rigidbody>();
-        Runtime.Physics.Register(this);
-    }
+    protected internal override void OnEnabled() => Runtime.Physics.Register(this);
 
     protected internal override void OnDisabled() => Runtime.Physics.Unregister(this);
 }
@@ -109,6 +104,7 @@ public sealed class Rigidbody : Component
 {
     internal Vector3 LastPosition;
     internal bool HasLastPosition;
+    internal bool InWorld;
 
     public bool IsKinematic = true;
     public bool UseGravity = true;

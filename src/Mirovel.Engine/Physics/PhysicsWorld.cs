@@ -4,7 +4,7 @@ namespace Mirovel.Engine;
 
 /// <summary>
 /// The physics step: moves dynamic bodies, measures kinematic ones, pushes bodies out of static solids and
-/// reports trigger enter and exit and collision enter, found by comparing this step's overlapping pairs with
+/// reports trigger enter and exit and collision enter, found by comparing this step's touching pairs with
 /// the last step's. Colliders are kept sorted along z (the road runs along z) so a body only looks at its
 /// neighbours.
 /// </summary>
@@ -19,7 +19,8 @@ public sealed class PhysicsWorld
     private readonly List<(Collider A, Collider B)> m_enters = new();
     private readonly List<(Collider A, Collider B)> m_exits = new();
     private readonly Dictionary<int, Collider> m_byId = new();
-    private readonly List<Component> m_dispatch = new();
+    private readonly List<Component> m_receivers = new();
+    private float m_maxExtentZ;
     private int m_nextId = 1;
 
     internal PhysicsWorld(Runtime runtime)
@@ -33,13 +34,11 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.Id == 0)
-        {
-            c.Id = m_nextId++;
-        }
-
+        // A fresh id each time: pairs of its last enabled period are forgotten, so it enters anew.
+        c.Id = m_nextId++;
         m_byId[c.Id] = c;
         m_colliders.Add(c);
+        c.AttachedRigidbody = NearestBody(c.Node);
         if (c.AttachedRigidbody != null)
         {
             m_bodyColliders.Add(c);
@@ -51,41 +50,94 @@ public sealed class PhysicsWorld
         m_colliders.Remove(c);
         m_bodyColliders.Remove(c);
         m_byId.Remove(c.Id);
+        c.AttachedRigidbody = null;
     }
 
     internal void Register(Rigidbody b)
     {
+        b.InWorld = true;
         m_bodies.Add(b);
-        // Colliders enabled before their body now have one.
+        // Colliders on its node and below now belong to it, unless a nearer body holds them.
         foreach (var c in m_colliders)
         {
-            if (c.AttachedRigidbody == null && (c.Node == b.Node || c.Node.IsDescendantOf(b.Node)))
+            if (c.Node != b.Node && !c.Node.IsDescendantOf(b.Node))
+            {
+                continue;
+            }
+
+            if (c.AttachedRigidbody == null)
+            {
+                m_bodyColliders.Add(c);
+                c.AttachedRigidbody = b;
+            }
+            else if (b.Node.IsDescendantOf(c.AttachedRigidbody.Node))
             {
                 c.AttachedRigidbody = b;
-                m_bodyColliders.Add(c);
             }
         }
     }
 
     internal void Unregister(Rigidbody b)
     {
+        b.InWorld = false;
         m_bodies.Remove(b);
         for (var i = m_bodyColliders.Count - 1; i >= 0; i--)
         {
-            if (m_bodyColliders[i].AttachedRigidbody == b)
+            var c = m_bodyColliders[i];
+            if (c.AttachedRigidbody != b)
             {
-                m_bodyColliders[i].AttachedRigidbody = null;
+                continue;
+            }
+
+            c.AttachedRigidbody = NearestBody(c.Node);
+            if (c.AttachedRigidbody == null)
+            {
                 m_bodyColliders.RemoveAt(i);
             }
         }
     }
 
+    /// <summary>The enabled rigid body on the node or its nearest ancestor.</summary>
+    private static Rigidbody? NearestBody(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var list = n.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody { InWorld: true } b)
+                {
+                    return b;
+                }
+            }
+        }
+
+        return null;
+    }
+
     internal void Step(float dt)
     {
         MoveBodies(dt);
-        RefreshBounds();
-        ResolveSolids();
+        RefreshBounds(m_colliders);
+        SortByZ();
+        (m_previousPairs, m_pairs) = (m_pairs, m_previousPairs);
+        m_pairs.Clear();
+        m_enters.Clear();
+        m_exits.Clear();
+        if (ResolveSolids())
+        {
+            RefreshBounds(m_bodyColliders);
+            SortByZ();
+        }
+
+        foreach (var body in m_bodies)
+        {
+            body.LastPosition = body.Node.Position;
+            body.HasLastPosition = true;
+        }
+
         FindContacts();
+        FindExits();
         Dispatch();
     }
 
@@ -110,25 +162,29 @@ public sealed class PhysicsWorld
 
                 if (b.Velocity != Vector3.Zero)
                 {
-                    pos += b.Velocity * dt;
-                    b.Node.Position = pos;
+                    b.Node.Position = pos + b.Velocity * dt;
                 }
             }
         }
     }
 
-    private void RefreshBounds()
+    private void RefreshBounds(List<Collider> colliders)
     {
-        foreach (var c in m_colliders)
+        foreach (var c in colliders)
         {
             c.CachedBounds = c.ComputeWorldBounds();
         }
+    }
 
+    private void SortByZ()
+    {
         // Insertion sort by min z: the order barely changes between steps.
-        for (var i = 1; i < m_colliders.Count; i++)
+        var extent = 0f;
+        for (var i = 0; i < m_colliders.Count; i++)
         {
             var c = m_colliders[i];
             var z = c.CachedBounds.Min.Z;
+            extent = MathF.Max(extent, c.CachedBounds.Max.Z - z);
             var j = i - 1;
             while (j >= 0 && m_colliders[j].CachedBounds.Min.Z > z)
             {
@@ -138,21 +194,29 @@ public sealed class PhysicsWorld
 
             m_colliders[j + 1] = c;
         }
+
+        // A neighbour that starts earlier along z reaches at most this far forward.
+        m_maxExtentZ = extent;
     }
 
-    private void ResolveSolids()
+    /// <summary>Pushes solid body colliders out of static solids; each push is a contact. Returns whether any body moved.</summary>
+    private bool ResolveSolids()
     {
+        var moved = false;
         foreach (var c in m_bodyColliders)
         {
-            if (c.IsTrigger || !c.IsActiveAndEnabled)
+            if (c.IsTrigger)
             {
                 continue;
             }
 
+            // Fresh bounds: another collider of the same body may have pushed it already.
             var body = c.AttachedRigidbody!;
-            var b = c.CachedBounds;
-            var start = LowerBound(b.Min.Z - MaxExtentZ);
-            for (var i = start; i < m_colliders.Count; i++)
+            var b = c.ComputeWorldBounds();
+            c.CachedBounds = b;
+            var motion = body.HasLastPosition ? body.Node.Position - body.LastPosition : Vector3.Zero;
+            var before = new Bounds(b.Min - motion, b.Max - motion);
+            for (var i = LowerBound(b.Min.Z - m_maxExtentZ); i < m_colliders.Count; i++)
             {
                 var o = m_colliders[i];
                 if (o.CachedBounds.Min.Z > b.Max.Z)
@@ -165,57 +229,77 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                var push = Separation(b, o.CachedBounds);
-                body.Node.Position += push;
-                b = new Bounds(b.Min + push, b.Max + push);
-                c.CachedBounds = b;
-                if (!body.IsKinematic)
+                var push = Separation(b, o.CachedBounds, before);
+                if (push != Vector3.Zero)
                 {
-                    if (push.X != 0f) body.Velocity = body.Velocity with { X = 0f };
-                    if (push.Y != 0f) body.Velocity = body.Velocity with { Y = 0f };
-                    if (push.Z != 0f) body.Velocity = body.Velocity with { Z = 0f };
+                    body.Node.Position += push;
+                    b = new Bounds(b.Min + push, b.Max + push);
+                    c.CachedBounds = b;
+                    moved = true;
+                    if (!body.IsKinematic)
+                    {
+                        body.Velocity = StopInto(body.Velocity, push);
+                    }
                 }
+
+                AddContact(c, o);
             }
         }
 
-        foreach (var body in m_bodies)
-        {
-            body.LastPosition = body.Node.Position;
-            body.HasLastPosition = true;
-        }
+        return moved;
     }
 
-    /// <summary>The shortest move that takes box a out of box b, along one axis.</summary>
-    private static Vector3 Separation(in Bounds a, in Bounds b)
+    /// <summary>
+    /// The move that takes box a out of static box s along one axis: the axis on which a was still clear of s
+    /// at the last step (so a body that drove into a kerb from the side goes back sideways, however deep it
+    /// got), else the axis of least overlap.
+    /// </summary>
+    private static Vector3 Separation(in Bounds a, in Bounds s, in Bounds before)
     {
-        var left = b.Min.X - a.Max.X; // negative: move a towards -x
-        var right = b.Max.X - a.Min.X;
-        var down = b.Min.Y - a.Max.Y;
-        var up = b.Max.Y - a.Min.Y;
-        var back = b.Min.Z - a.Max.Z;
-        var fwd = b.Max.Z - a.Min.Z;
-        var dx = MathF.Abs(left) < MathF.Abs(right) ? left : right;
-        var dy = MathF.Abs(down) < MathF.Abs(up) ? down : up;
-        var dz = MathF.Abs(back) < MathF.Abs(fwd) ? back : fwd;
-        var ax = MathF.Abs(dx);
-        var ay = MathF.Abs(dy);
-        var az = MathF.Abs(dz);
-        if (ax <= ay && ax <= az)
+        var best = Vector3.Zero;
+        var bestDepth = float.MaxValue;
+        var entered = false;
+        for (var axis = 0; axis < 3; axis++)
         {
-            return new Vector3(dx, 0, 0);
+            var aMin = a.Min[axis];
+            var aMax = a.Max[axis];
+            var sMin = s.Min[axis];
+            var sMax = s.Max[axis];
+            var fromBelow = before.Max[axis] <= sMin;
+            var fromAbove = before.Min[axis] >= sMax;
+            var down = sMin - aMax; // negative: towards -axis
+            var up = sMax - aMin;
+            var d = fromBelow ? down : fromAbove ? up : MathF.Abs(down) < MathF.Abs(up) ? down : up;
+            var isEntry = fromBelow || fromAbove;
+            if (entered && !isEntry)
+            {
+                continue;
+            }
+
+            if ((isEntry && !entered) || MathF.Abs(d) < bestDepth)
+            {
+                entered |= isEntry;
+                bestDepth = MathF.Abs(d);
+                best = Vector3.Zero;
+                best[axis] = d;
+            }
         }
 
-        return ay <= az ? new Vector3(0, dy, 0) : new Vector3(0, 0, dz);
+        return best;
     }
 
-    private float MaxExtentZ
+    /// <summary>Drops the part of a velocity that drives into the surface just left.</summary>
+    private static Vector3 StopInto(Vector3 v, Vector3 push)
     {
-        get
+        for (var axis = 0; axis < 3; axis++)
         {
-            // Colliders are sorted by min z; a neighbour that starts earlier can still reach forward.
-            // Objects of the road are small, so a fixed look-back is enough and keeps queries cheap.
-            return 16f;
+            if (push[axis] != 0f && v[axis] * push[axis] < 0f)
+            {
+                v[axis] = 0f;
+            }
         }
+
+        return v;
     }
 
     private int LowerBound(float z)
@@ -239,20 +323,10 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        (m_previousPairs, m_pairs) = (m_pairs, m_previousPairs);
-        m_pairs.Clear();
-        m_enters.Clear();
-        m_exits.Clear();
         foreach (var c in m_bodyColliders)
         {
-            if (!c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
             var b = c.CachedBounds;
-            var start = LowerBound(b.Min.Z - MaxExtentZ);
-            for (var i = start; i < m_colliders.Count; i++)
+            for (var i = LowerBound(b.Min.Z - m_maxExtentZ); i < m_colliders.Count; i++)
             {
                 var o = m_colliders[i];
                 if (o.CachedBounds.Min.Z > b.Max.Z)
@@ -260,30 +334,28 @@ public sealed class PhysicsWorld
                     break;
                 }
 
-                if (o == c || !o.CachedBounds.Intersects(b) || !Touch(c, o))
-                {
-                    continue;
-                }
-
-                // Two bodies would find the pair twice; the one with the smaller id reports it.
-                if (o.AttachedRigidbody != null && o.Id < c.Id)
-                {
-                    continue;
-                }
-
-                if (o.AttachedRigidbody != null && o.AttachedRigidbody == c.AttachedRigidbody)
+                if (o == c || o.AttachedRigidbody == c.AttachedRigidbody || !o.CachedBounds.Intersects(b) || !Touch(c, o))
                 {
                     continue; // parts of one body do not touch each other
                 }
 
-                var key = Key(c, o);
-                if (m_pairs.Add(key) && !m_previousPairs.Contains(key))
-                {
-                    m_enters.Add((c, o));
-                }
+                AddContact(c, o);
             }
         }
+    }
 
+    /// <summary>Records a touching pair once per step; a pair that did not touch last step enters.</summary>
+    private void AddContact(Collider a, Collider b)
+    {
+        var key = Key(a, b);
+        if (m_pairs.Add(key) && !m_previousPairs.Contains(key))
+        {
+            m_enters.Add((a, b));
+        }
+    }
+
+    private void FindExits()
+    {
         foreach (var key in m_previousPairs)
         {
             if (m_pairs.Contains(key))
@@ -291,12 +363,11 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (m_byId.TryGetValue((int)(key >> 32), out var a) && m_byId.TryGetValue((int)(key & 0xFFFFFFFF), out var b2))
+            // Pairs with a collider switched off since are dropped without an exit.
+            if (m_byId.TryGetValue((int)(key >> 32), out var a) && m_byId.TryGetValue((int)(key & 0xFFFFFFFF), out var b) &&
+                (a.IsTrigger || b.IsTrigger))
             {
-                if (a.IsTrigger || b2.IsTrigger)
-                {
-                    m_exits.Add((a, b2));
-                }
+                m_exits.Add((a, b));
             }
         }
     }
@@ -344,74 +415,95 @@ public sealed class PhysicsWorld
 
         foreach (var (a, b) in m_exits)
         {
-            if (a.IsActiveAndEnabled && b.IsActiveAndEnabled)
-            {
-                SendTrigger(a, b, enter: false);
-                SendTrigger(b, a, enter: false);
-            }
+            SendTrigger(a, b, enter: false);
+            SendTrigger(b, a, enter: false);
         }
     }
 
     private void SendTrigger(Collider self, Collider other, bool enter)
     {
-        if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled)
+        if (!CollectReceivers(self, other))
         {
             return;
         }
 
-        CollectReceivers(self);
-        foreach (var comp in m_dispatch)
+        foreach (var comp in m_receivers)
         {
             if (!comp.IsActiveAndEnabled || !self.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            if (enter)
+            try
             {
-                m_runtime.Lifecycle.Safe(comp, x => x.OnTriggerEnter(other), "OnTriggerEnter");
+                if (enter)
+                {
+                    comp.OnTriggerEnter(other);
+                }
+                else
+                {
+                    comp.OnTriggerExit(other);
+                }
             }
-            else
+            catch (Exception e)
             {
-                m_runtime.Lifecycle.Safe(comp, x => x.OnTriggerExit(other), "OnTriggerExit");
+                m_runtime.Log.Error($"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {comp} failed: {e}");
             }
         }
 
-        m_dispatch.Clear();
+        m_receivers.Clear();
     }
 
-    private void SendCollision(Collider self, Collision collision)
+    private void SendCollision(Collider self, in Collision collision)
     {
-        if (!self.IsActiveAndEnabled)
+        if (!CollectReceivers(self, collision.Collider))
         {
             return;
         }
 
-        CollectReceivers(self);
-        foreach (var comp in m_dispatch)
+        foreach (var comp in m_receivers)
         {
-            if (comp.IsActiveAndEnabled)
+            if (!comp.IsActiveAndEnabled || !self.IsActiveAndEnabled)
             {
-                m_runtime.Lifecycle.Safe(comp, x => x.OnCollisionEnter(collision), "OnCollisionEnter");
+                continue;
+            }
+
+            try
+            {
+                comp.OnCollisionEnter(collision);
+            }
+            catch (Exception e)
+            {
+                m_runtime.Log.Error($"OnCollisionEnter of {comp} failed: {e}");
             }
         }
 
-        m_dispatch.Clear();
+        m_receivers.Clear();
     }
 
-    /// <summary>The components that hear a contact: those of the collider's node and of its body's node.</summary>
-    private void CollectReceivers(Collider self)
+    /// <summary>
+    /// The components that hear a contact: those of the collider's node and of its body's node. None when
+    /// either collider was switched off by an earlier handler of this step.
+    /// </summary>
+    private bool CollectReceivers(Collider self, Collider other)
     {
-        m_dispatch.Clear();
-        m_dispatch.AddRange(self.Node.Components);
+        m_receivers.Clear();
+        if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        m_receivers.AddRange(self.Node.ComponentList);
         var body = self.AttachedRigidbody;
         if (body != null && body.Node != self.Node)
         {
-            m_dispatch.AddRange(body.Node.Components);
+            m_receivers.AddRange(body.Node.ComponentList);
         }
+
+        return true;
     }
 
-    /// <summary>Every enabled collider on the layers of the mask that touches the sphere.</summary>
+    /// <summary>Every enabled collider on the layers of the mask that touches the sphere (triggers included).</summary>
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         results.Clear();
