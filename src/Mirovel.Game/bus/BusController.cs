@@ -89,9 +89,9 @@ public sealed class BusController : Component
 
     public BusStatus Status => m_status;
 
-    protected internal override void OnCreated() => s_instance = this;
+    protected override void OnCreated() => s_instance = this;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         GameState.ResetGame();
         m_rigidBody = Node.GetComponent<Rigidbody>();
@@ -140,7 +140,7 @@ public sealed class BusController : Component
         m_isMoving = true;
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!m_isMoving)
         {
@@ -226,7 +226,7 @@ public sealed class BusController : Component
         Node.Translate(new Vector3(force / (drifting > 0f ? m_driftHandicap : 1f) * dt, 0f, 0f));
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.Collider.Tag == "RoadChunk")
         {

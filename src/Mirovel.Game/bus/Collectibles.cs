@@ -15,15 +15,15 @@ public class CollectibleController : Component
 
     public bool Distroyable => m_distroyable;
 
-    protected internal override void OnCreated() => m_initialPosition = Node.LocalPosition;
+    protected override void OnCreated() => m_initialPosition = Node.LocalPosition;
 
-    protected internal override void OnEnabled() => Node.LocalPosition = m_initialPosition;
+    protected override void OnEnabled() => Node.LocalPosition = m_initialPosition;
 
     public virtual void OnCollect(Node bus)
     {
     }
 
-    protected internal override void OnFrame() => FollowFlight();
+    protected override void OnFrame() => FollowFlight();
 
     protected void FollowFlight()
     {
@@ -36,7 +36,7 @@ public class CollectibleController : Component
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player")
         {
@@ -60,7 +60,7 @@ public class SpinningCollectible : CollectibleController
 {
     public const float m_rotationSpeed = 100f;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Node.Rotate(new Vector3(0f, -m_rotationSpeed * Time.FrameDeltaTime, 0f));
         FollowFlight();
@@ -89,7 +89,7 @@ public sealed class RepairController : SpinningCollectible
 {
     public const int m_restoreLife = 20;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (!GameState.CanRepair())
         {
@@ -110,7 +110,7 @@ public sealed class RepairController : SpinningCollectible
 /// <summary>The power-up pick-up: starts the slot spin of the power-up button; absent where power-ups are not allowed.</summary>
 public sealed class PowerUpCollisionHandler : CollectibleController
 {
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (!GameState.CanUsePowerUps())
         {
@@ -175,7 +175,7 @@ public sealed class LetterController : CollectibleController
         s_nextChunkMinimumChunckId = DailyRace.RandomRange(MIN_CHUNCKS_BETWEEN_LETTER, MAX_CHUNCKS_BETWEEN_LETTER);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         var n = RoadGenerator.s_totalChunksAdded;
@@ -188,7 +188,7 @@ public sealed class LetterController : CollectibleController
         s_nextChunkMinimumChunckId = n + DailyRace.RandomRange(MIN_CHUNCKS_BETWEEN_LETTER, MAX_CHUNCKS_BETWEEN_LETTER);
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         m_distroyable = false;
         m_zOffset = 0.3f;
@@ -254,5 +254,5 @@ public sealed class LetterController : CollectibleController
         }
     }
 
-    protected internal override void OnDestroyed() => s_instances.Remove(this);
+    protected override void OnDestroyed() => s_instances.Remove(this);
 }

@@ -11,13 +11,13 @@ public sealed class KlaxonWave : Component
     internal Rigidbody? m_rigidBody;
     internal float m_origin;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         m_rigidBody = Node.GetComponent<Rigidbody>();
         m_origin = Node.Position.Z;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Node.Position.Z > m_origin + m_runDistance)
         {
@@ -30,7 +30,7 @@ public sealed class KlaxonWave : Component
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         other.Node.GetComponent<ObstacleController>()?.ElevateAndDestroy();
     }

@@ -22,7 +22,7 @@ public sealed class MagnetPowerUp : Component
         m_isActive = true;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (m_isActive && m_timeout < 0f)
         {

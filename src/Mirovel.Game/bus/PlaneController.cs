@@ -13,14 +13,14 @@ public sealed class PlaneController : Component
     public const float m_transitionSpeed = 0.05f;
     internal float m_completion;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         m_startColor = m_color1;
         m_endColor = m_color2;
         m_rend = Node.GetComponent<MeshRenderer>();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         m_completion += Time.FrameDeltaTime * m_transitionSpeed;
         if (m_completion >= 1f)

@@ -12,7 +12,7 @@ public sealed class PowerUpVisualizer : Component
     public static PowerUpVisualizer? s_instance;
 
     // Registered at creation so that the bus, starting on the same frame, finds it in Turbo.
-    protected internal override void OnCreated() => s_instance = this;
+    protected override void OnCreated() => s_instance = this;
 
     /// <summary>Shows the display of the power-up just activated.</summary>
     public void SetLastPowerUpInactive(BusController.PowerUp powerUpType)

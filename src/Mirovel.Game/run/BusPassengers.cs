@@ -67,7 +67,7 @@ public static class BusPassengers
 /// <summary>A bus stop's trigger: some passengers get off, some get on, as the bus drives through.</summary>
 public sealed class BusStopController : Component
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player")
         {
@@ -86,7 +86,7 @@ public sealed class BusStopController : Component
 /// <summary>A road-side sign that only dings as the bus passes.</summary>
 public sealed class BusSign : Component
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag == "Player")
         {

@@ -27,7 +27,7 @@ public class ObstacleController : Component
     internal Rigidbody? m_rigibodyRef;
     internal Collider? m_colliderRef;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         m_initialPosition = Node.LocalPosition;
         if (m_type == ObstacleType.HARD)
@@ -42,7 +42,7 @@ public class ObstacleController : Component
         }
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (m_type != ObstacleType.HARD || !m_projected)
         {
@@ -63,7 +63,7 @@ public class ObstacleController : Component
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player" || m_projected)
         {
@@ -112,7 +112,7 @@ public class ObstacleController : Component
         }
     }
 
-    protected internal override void OnFrame() => Lift();
+    protected override void OnFrame() => Lift();
 
     protected void Lift()
     {
@@ -147,7 +147,7 @@ public sealed class AIVehiculeController : ObstacleController
 
     public bool IsMoving => m_shouldMove;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         base.OnCreated();
         if (m_availableColors.Length == 0 || m_carBody == null || m_colorableMaterial == null)
@@ -178,7 +178,7 @@ public sealed class AIVehiculeController : ObstacleController
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Lift();
         if (m_shouldMove)
@@ -195,7 +195,7 @@ public sealed class MoveableObstacle : Component
     public int m_maxStep = 5;
     public float m_step = 1f;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         var k = DailyRace.RandomRange(0, m_maxStep);
         var p = Node.LocalPosition;
@@ -211,7 +211,7 @@ public sealed class TrafficStarter : Component
 {
     public Node? m_layoutRoot;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player")
         {
