@@ -1,15 +1,24 @@
+using System.Numerics;
 using Mirovel.Engine;
 
 namespace Mirovel.Game;
 
-/// <summary>The run scene "Game": the road, its lights and a camera travelling along it.</summary>
+/// <summary>
+/// The run scene "Game": the road (chunk template, road start and generator), daylight, and a camera rig
+/// that drives along +z by itself, carrying the generator's node and the score computer.
+/// </summary>
 public static class GameScene
 {
     public const string NAME = "Game";
 
+    /// <summary>Sky and fog colour: the far end of the road fades into it.</summary>
+    public static readonly Color SKY = new(0.68f, 0.81f, 1f);
+
     /// <summary>
-    /// Serial number of the first chunk of the road (1: the road's real beginning). The desktop's
-    /// --start-chunk N sets it to show the road as it is N chunks in (surroundings, difficulty).
+    /// Serial number of the first chunk of the road; 1 is the road's real beginning. The desktop's
+    /// --start-chunk N sets it: the road start and the rig are placed where chunk N lies (8 × (N − 1) units
+    /// along z) and the generator counts from N, so that chunk's surroundings and difficulty show at once
+    /// (N = 30 starts on the first transition, 91 in the river town).
     /// </summary>
     public static int s_startChunk = 1;
 
@@ -17,6 +26,40 @@ public static class GameScene
 
     private static void Build(Scene scene)
     {
+        var runtime = Runtime.Current!;
+        var startZ = RoadGenerator.CHUNK_SIZE * (float)Math.Max(0, s_startChunk - 1);
+
+        runtime.Rendering.AmbientColor = new Color(0.62f, 0.62f, 0.66f);
+        runtime.Rendering.FogEnabled = true;
+        runtime.Rendering.FogColor = SKY;
+        runtime.Rendering.FogStart = 28f;
+        runtime.Rendering.FogEnd = 62f;
+        var sun = new Node(runtime, "Sun") { LocalEulerAngles = new Vector3(50f, -30f, 0f) };
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 1.1f });
+
+        var road = new Node(runtime, "Road");
+        var template = RoadScene.BuildChunkTemplate(road);
+        var roadStart = new Node(runtime, "RoadStart", road) { LocalPosition = new Vector3(0f, 0f, startZ) };
+
+        var rig = new Node(runtime, "CameraRig") { LocalPosition = new Vector3(0f, 0f, startZ) };
+        rig.SetActive(false);
+        rig.AddComponent<ForwardTravel>();
+        rig.AddComponent<ScoreCompute>();
+        var camera = new Node(runtime, "Camera", rig)
+        {
+            LocalPosition = new Vector3(0f, 4.5f, -7f),
+            LocalEulerAngles = new Vector3(16f, 0f, 0f),
+        };
+        camera.AddComponent(new Camera { BackgroundColor = SKY, FieldOfView = 60f, Far = 200f });
+        var generatorNode = new Node(runtime, "RoadGenerator", rig);
+        var generator = generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template });
+        rig.SetActive(true); // creates the generator, which clones its pool
+
+        if (s_startChunk > 1)
+        {
+            generator.StartAtChunk(s_startChunk);
+        }
+
         _ = scene;
     }
 }
