@@ -22,5 +22,15 @@ public static class GameStatics
         BWDebug.m_enabled = false;
         DailyRace.ResetStatics();
         Localization.ResetStatics();
+        SoundPlayer.s_disabled = false;
+        SoundPlayer.s_mainAudioSource = null;
+        SoundPlayer.s_altAudioSource = null;
+        GameMusicSequencer.s_audioSource = null;
+        GameMusicSequencer.s_instance = null;
+        GameMusicSequencer.s_gameOver = false;
+        GameMusicSequencer.sequenceIndex = 0;
+        GameMusicSequencer.m_audioClips.Clear();
+        AudioSettings.MusicVolume = 1f;
+        AudioSettings.SfxVolume = 1f;
     }
 }

@@ -34,6 +34,7 @@ public enum Key
     Backspace,
     Tab,
     F11,
+    P,
 }
 
 /// <summary>
