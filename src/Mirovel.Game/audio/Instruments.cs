@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Mirovel.Game.Audio;
 
 /// <summary>
@@ -17,6 +19,7 @@ internal static class Instruments
     /// Karplus–Strong plucked string: a burst of filtered noise circulating in a delay line one period long.
     /// <paramref name="brightness"/> (0..1) colours the pluck, <paramref name="sustain"/> is the loop gain.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int PluckedString(float[] dst, int at, float frequency, float gate, float velocity, ref SynthRandom random,
         float brightness, float sustain, float maxSeconds)
     {
@@ -96,6 +99,7 @@ internal static class Instruments
     // Mallets and bells --------------------------------------------------------------------------------
 
     /// <summary>Sum of decaying sine partials; ratios and decay times per partial, a short attack against clicks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Partials(float[] dst, int at, float frequency, float velocity, ReadOnlySpan<float> ratios,
         ReadOnlySpan<float> amplitudes, ReadOnlySpan<float> decays, float attack = 0.002f, float gate = 10f)
     {
@@ -147,10 +151,6 @@ internal static class Instruments
         return Math.Max(n, Click(dst, at, 0.08f * v, 0.002f, ref rnd));
     }
 
-    /// <summary>A struck bell: inharmonic partials, the highest dying first.</summary>
-    public static int Bell(float[] dst, int at, float f, float gate, float v, ref SynthRandom rnd) =>
-        Partials(dst, at, f, v, [1f, 2.01f, 2.76f, 5.4f, 8.93f], [0.55f, 0.25f, 0.3f, 0.12f, 0.06f], [0.9f, 0.5f, 0.45f, 0.2f, 0.1f]);
-
     /// <summary>Agogo-like iron bell of the percussion.</summary>
     public static int Agogo(float[] dst, int at, float f, float gate, float v, ref SynthRandom rnd) =>
         Partials(dst, at, f, v, [1f, 2.48f, 3.9f], [0.5f, 0.25f, 0.1f], [0.14f, 0.07f, 0.04f], 0.0015f);
@@ -158,6 +158,7 @@ internal static class Instruments
     // Bass and held voices -------------------------------------------------------------------------------
 
     /// <summary>Round electric-style bass: sine with some triangle, plucked envelope, soft saturation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Bass(float[] dst, int at, float f, float gate, float v, ref SynthRandom rnd)
     {
         var env = new Adsr(0.004f, 0.25f, 0.45f, 0.05f);
@@ -185,6 +186,7 @@ internal static class Instruments
     }
 
     /// <summary>Brass section stab: detuned saws through a low-pass that opens with the attack.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Brass(float[] dst, int at, float f, float gate, float v, ref SynthRandom rnd)
     {
         var env = new Adsr(0.03f, 0.2f, 0.7f, 0.12f);
@@ -220,6 +222,7 @@ internal static class Instruments
     }
 
     /// <summary>Soft string pad: three detuned saws, slow attack, gentle low-pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Pad(float[] dst, int at, float f, float gate, float v, ref SynthRandom rnd)
     {
         var env = new Adsr(0.35f, 0.3f, 0.85f, 0.6f);
@@ -252,6 +255,7 @@ internal static class Instruments
     /// Wooden flute: a nearly pure tone with a little second and third harmonic, breath noise, a scoop into
     /// the note and vibrato that sets in after the attack.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Flute(float[] dst, int at, float f, float gate, float v, ref SynthRandom rnd)
     {
         var env = new Adsr(0.05f, 0.1f, 0.8f, 0.08f);
@@ -292,6 +296,7 @@ internal static class Instruments
     // Drums ------------------------------------------------------------------------------------------
 
     /// <summary>Sine drum with a falling pitch: kicks and the low hand-drum strokes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int PitchedDrum(float[] dst, int at, float velocity, float low, float high, float drop, float decay,
         float noise, ref SynthRandom rnd)
     {
@@ -344,6 +349,7 @@ internal static class Instruments
     }
 
     /// <summary>Filtered noise burst: shakers, slaps, claps, cymbals, clatter.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int NoiseHit(float[] dst, int at, float velocity, float cutoff, float q, float decay, bool highPass,
         ref SynthRandom rnd, float attack = 0.001f)
     {

@@ -138,7 +138,7 @@ internal static class MusicPieces
     {
         var song = Groove(NewSong(8));
         song.Notes(Instruments.Bass, 0.44f, Song.Arpeggio($"{BassG} {BassC} {BassG} {BassD} {BassG} {BassC} {BassD} {BassG}", BassShape));
-        song.Notes(Instruments.Guitar, 0.2f, Song.Arpeggio($"{GuitarG} {GuitarC} {GuitarG} {GuitarD} {GuitarG} {GuitarC} {GuitarD} {GuitarG}", GuitarShape));
+        song.Notes(Instruments.Guitar, 0.2f, Song.Arpeggio($"{GuitarG} {GuitarC} {GuitarG} {GuitarD} {GuitarG} {GuitarC} {GuitarD} {GuitarG}", GuitarShape), variants: 2);
         song.Notes(Instruments.Marimba, 0.42f, ThemeMelody);
         return song;
     }
@@ -148,7 +148,7 @@ internal static class MusicPieces
     {
         var song = Groove(NewSong(8));
         song.Notes(Instruments.Bass, 0.44f, Song.Arpeggio($"{BassEm} {BassC} {BassG} {BassD} {BassEm} {BassC} {BassD} {BassD}", BassShape));
-        song.Notes(Instruments.Guitar, 0.17f, Song.Arpeggio($"{GuitarEm} {GuitarC} {GuitarG} {GuitarD} {GuitarEm} {GuitarC} {GuitarD} {GuitarD}", "1.2.0.3.1.2.0.3."));
+        song.Notes(Instruments.Guitar, 0.17f, Song.Arpeggio($"{GuitarEm} {GuitarC} {GuitarG} {GuitarD} {GuitarEm} {GuitarC} {GuitarD} {GuitarD}", "1.2.0.3.1.2.0.3."), variants: 2);
         song.Notes(Instruments.Marimba, 0.16f, Song.Arpeggio($"{MidEm} {MidC} {MidG} {MidD} {MidEm} {MidC} {MidD} {MidD}", "..x...x...x...x."));
         song.Notes(Instruments.Kora, 0.34f,
             "B5 . G5 E5 . G5 B5 . A5 . G5 . E5 - . . | " +
@@ -158,7 +158,7 @@ internal static class MusicPieces
             "B5 . G5 E5 . G5 B5 . A5 . G5 . E5 - . . | " +
             "E5 . G5 . C6 . E6 . D6 . C6 . B5 . A5 . | " +
             "A5 - F#5 . D5 - F#5 . A5 - D6 . C6 . A5 . | " +
-            "F#5 . E5 . D5 . A4 . D5 - - - . . . .");
+            "F#5 . E5 . D5 . A4 . D5 - - - . . . .", variants: 2);
         return song;
     }
 
@@ -168,7 +168,7 @@ internal static class MusicPieces
         var song = Groove(NewSong(8));
         const string bass = $"{BassG} {BassEm} {BassC} {BassD}";
         song.Notes(Instruments.Bass, 0.44f, Song.Arpeggio(bass, BassShape));
-        song.Notes(Instruments.Guitar, 0.14f, Song.Arpeggio($"{GuitarG} {GuitarEm} {GuitarC} {GuitarD}", "..2...1...3...0."));
+        song.Notes(Instruments.Guitar, 0.14f, Song.Arpeggio($"{GuitarG} {GuitarEm} {GuitarC} {GuitarD}", "..2...1...3...0."), variants: 2);
         song.Notes(Instruments.Marimba, 0.2f, Song.Arpeggio($"{MidG} {MidEm} {MidC} {MidD}", "0.1.2.1.0.1.2.1."));
         song.Notes(Instruments.Flute, 0.3f,
             "D5 - - . G5 - B5 - A5 - G5 . E5 - D5 . | " +
@@ -210,7 +210,7 @@ internal static class MusicPieces
             "A5 . F#5 . D5 . E5 . F#5 . A5 . G5 . F#5 . | " +
             "G5 - - - - - - - . . . . . . . .";
         song.Notes(Instruments.Marimba, 0.36f, tune);
-        song.Notes(Instruments.Kora, 0.2f, tune, transpose: -12);
+        song.Notes(Instruments.Kora, 0.2f, tune, transpose: -12, variants: 2);
         return song;
     }
 
@@ -231,7 +231,7 @@ internal static class MusicPieces
             "D5 - - - - - - - B4 - - - - - - - | " +
             "G4 - - - - - - - A4 - - - B4 - - - | " +
             "A4 - - - - - - - F#4 - - - - - - - | " +
-            "D4 - - - - - - - . . . . . . . .");
+            "D4 - - - - - - - . . . . . . . .", variants: 2);
         return song;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Mirovel.Game.Audio;
 
@@ -43,10 +44,13 @@ internal sealed class Song
 
     public int TotalSteps => Bars * StepsPerBar;
 
-    private readonly record struct Event(int Step, float Frequency, int HoldSteps, float Velocity, NoteRenderer Voice);
+    private readonly record struct Event(int Step, float Frequency, int HoldSteps, float Velocity, NoteRenderer Voice, int Variants);
 
-    /// <summary>Adds a note track over bars [fromBar, fromBar + bars); bars &lt; 0 means to the end.</summary>
-    public Song Notes(NoteRenderer voice, float gain, string pattern, int fromBar = 0, int bars = -1, int transpose = 0)
+    /// <summary>
+    /// Adds a note track over bars [fromBar, fromBar + bars); bars &lt; 0 means to the end. Voices with noise
+    /// in them (plucked strings) sound more alive with <paramref name="variants"/> &gt; 1 takes of each note.
+    /// </summary>
+    public Song Notes(NoteRenderer voice, float gain, string pattern, int fromBar = 0, int bars = -1, int transpose = 0, int variants = 1)
     {
         var tokens = pattern.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(t => t != "|").ToArray();
         var (first, count) = Range(fromBar, bars, tokens.Length, pattern);
@@ -79,7 +83,7 @@ internal sealed class Song
             foreach (var note in token.Split('+'))
             {
                 var midi = ParseNote(note) + transpose;
-                m_events.Add(new Event(first + s, Synth.MidiToHz(midi), hold, velocity * gain, voice));
+                m_events.Add(new Event(first + s, Synth.MidiToHz(midi), hold, velocity * gain, voice, variants));
             }
         }
 
@@ -106,7 +110,7 @@ internal sealed class Song
             {
                 if (d.Symbol == symbol)
                 {
-                    m_events.Add(new Event(first + s, d.Frequency, 1, (accent ? 1f : NormalVelocity * 0.85f) * d.Gain * gain, d.Voice));
+                    m_events.Add(new Event(first + s, d.Frequency, 1, (accent ? 1f : NormalVelocity * 0.85f) * d.Gain * gain, d.Voice, DrumVariants));
                     found = true;
                     break;
                 }
@@ -123,9 +127,10 @@ internal sealed class Song
 
     /// <summary>
     /// Renders every track; the buffer runs <paramref name="tail"/> seconds past the song so last notes can ring.
-    /// Every voice is linear in velocity, so each distinct note is synthesized once (in a few variants, so
-    /// noisy drums do not repeat exactly) and then mixed in at each of its velocities: patterns repeat a lot.
+    /// Every voice is linear in velocity, so each distinct note is synthesized once (noisy voices in a few
+    /// takes, so they do not repeat exactly) and then mixed in at each of its velocities: patterns repeat a lot.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(uint seed, float tail)
     {
         var buffer = new float[LengthSamples + Synth.ToSamples(tail)];
@@ -136,7 +141,7 @@ internal sealed class Song
         {
             var swung = (e.Step & 1) == 1 && Swing > 0f;
             var late = swung ? Swing * StepSeconds : 0f;
-            var variant = (int)(humanize.NextUInt() % Variants);
+            var variant = (int)(humanize.NextUInt() % (uint)e.Variants);
             var key = (e.Voice, e.Frequency, e.HoldSteps, swung, variant);
             if (!rendered.TryGetValue(key, out var note))
             {
@@ -159,7 +164,7 @@ internal sealed class Song
     /// <summary>Longest a single note may sound, release included.</summary>
     private const float MaxVoiceSeconds = 6f;
 
-    private const int Variants = 3;
+    private const int DrumVariants = 3;
 
     private (int First, int Count) Range(int fromBar, int bars, int patternSteps, string pattern)
     {

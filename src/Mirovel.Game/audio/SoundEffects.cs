@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Mirovel.Engine;
 
 namespace Mirovel.Game.Audio;
@@ -129,6 +130,7 @@ internal static class SoundEffects
     }
 
     /// <summary>Tyre squeal: a near-tonal screech that wobbles, over a rough scrub of the road.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] CarDrift(ref SynthRandom rnd)
     {
         const float length = 0.85f;
@@ -163,6 +165,7 @@ internal static class SoundEffects
     }
 
     /// <summary>The classic pick-up: a short square blip and a higher ringing one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Coin()
     {
         var buffer = Synth.NewBuffer(0.5f);
@@ -204,7 +207,7 @@ internal static class SoundEffects
     /// <summary>Festive fanfare: a brass triplet pick-up into a C major chord, cymbal, claps and a marimba run.</summary>
     private static float[] Fiesta(ref SynthRandom rnd)
     {
-        var buffer = Synth.NewBuffer(1.9f);
+        var buffer = Synth.NewBuffer(1.6f);
         const float step = 0.11f;
         for (var i = 0; i < 3; i++)
         {
@@ -217,7 +220,7 @@ internal static class SoundEffects
             Instruments.Brass(buffer, At(hit), Hz(n), 0.95f, 0.5f, ref rnd);
         }
 
-        Instruments.Crash(buffer, At(hit), 0f, 0f, 1f, ref rnd);
+        Instruments.Crash(buffer, At(hit), 0f, 0f, 0.55f, ref rnd);
         Instruments.Kick(buffer, At(hit), 0f, 0f, 0.7f, ref rnd);
         Instruments.Clap(buffer, At(hit), 0f, 0f, 0.6f, ref rnd);
         Instruments.Clap(buffer, At(hit + 0.3f), 0f, 0f, 0.5f, ref rnd);
@@ -254,6 +257,7 @@ internal static class SoundEffects
     }
 
     /// <summary>The minibus horn: two reedy tones a major third apart, blown twice.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Horn()
     {
         var buffer = Synth.NewBuffer(0.8f);
@@ -316,6 +320,7 @@ internal static class SoundEffects
     /// cylinders, each a knock and a ringing of the block, over a low rumble. Everything is laid down modulo
     /// the loop length and filtered around the circle, so the end runs straight into the start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] EngineLoop(ref SynthRandom rnd)
     {
         const float seconds = 1f;

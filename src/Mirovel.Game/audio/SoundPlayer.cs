@@ -9,9 +9,6 @@ namespace Mirovel.Game;
 /// </summary>
 public sealed class SoundPlayer : Component
 {
-    /// <summary>Every effect plays at the effects volume times this, keeping them under the music.</summary>
-    public const float SFX_RATIO = 0.6f;
-
     /// <summary>Effects are muted (the P key toggles this).</summary>
     public static bool s_disabled;
 
@@ -60,7 +57,7 @@ public sealed class SoundPlayer : Component
         var clip = source!.Runtime.Resources.Load<AudioClip>(AudioContent.EffectsFolder + "/" + soundName);
         if (clip != null)
         {
-            source.PlayOneShot(clip, AudioSettings.SfxVolume * SFX_RATIO);
+            source.PlayOneShot(clip, AudioSettings.SfxVolume * SfxVolumeSetting.SFX_RATIO);
         }
     }
 

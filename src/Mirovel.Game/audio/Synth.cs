@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Mirovel.Game.Audio;
 
@@ -55,8 +56,6 @@ internal struct SynthRandom
 /// </summary>
 internal readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
 {
-    public static Adsr Percussive(float attack, float decay) => new(attack, decay, 0f, 0.01f);
-
     /// <summary>Total sounding time for a note held for <paramref name="gate"/> seconds.</summary>
     public float Length(float gate) => gate + Release;
 
@@ -222,8 +221,6 @@ internal struct OnePole
     public void SetCutoff(float cutoff) => m_a = 1f - MathF.Exp(-MathF.Tau * Math.Clamp(cutoff, 1f, Synth.MaxCutoff) * Synth.InvRate);
 
     public float Low(float x) => m_y += m_a * (x - m_y);
-
-    public float High(float x) => x - Low(x);
 }
 
 /// <summary>State-variable filter (trapezoidal), stable when its cutoff moves: low, band and high outputs.</summary>
@@ -277,12 +274,6 @@ internal struct Svf
     {
         Process(x);
         return BandOut;
-    }
-
-    public float High(float x)
-    {
-        Process(x);
-        return HighOut;
     }
 }
 
@@ -352,11 +343,8 @@ internal static class Synth
         return h;
     }
 
-    /// <summary>Exponential glide from <paramref name="from"/> to <paramref name="to"/> over <paramref name="time"/>, then held.</summary>
-    public static float Sweep(float from, float to, float time, float t) =>
-        t >= time ? to : from * MathF.Pow(to / from, t / time);
-
     /// <summary>A plain oscillator voice with an envelope and an optional exponential pitch sweep.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] dst, float at, Wave wave, float frequency, float gate, Adsr env, float gain,
         float frequencyEnd = 0f, float sweepTime = 0f, float duty = 0.5f, uint seed = 1)
     {
@@ -389,6 +377,7 @@ internal static class Synth
     }
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> from sample <paramref name="offset"/>, cut at the end of dst.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Mix(float[] dst, float[] src, int offset, float gain = 1f)
     {
         var first = Math.Max(0, -offset);
@@ -464,6 +453,7 @@ internal static class Synth
     /// Leaves everything below the knee untouched and bends louder samples smoothly towards 1, so stacked
     /// voices can never clip; it works sample by sample and so keeps loop seams continuous.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftLimit(float[] buffer, float knee = 0.8f)
     {
         var room = 1f - knee;
@@ -528,6 +518,7 @@ internal static class Synth
     /// Folds everything past <paramref name="length"/> back onto the start, so notes ringing over the loop
     /// point carry on at the start of the next pass instead of being cut.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] WrapToLoop(float[] buffer, int length)
     {
         var result = new float[length];
