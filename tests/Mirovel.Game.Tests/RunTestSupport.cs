@@ -14,6 +14,17 @@ public abstract class RunTestBase : GameTestBase
         : base(frameTime: 0.02f)
     {
         Achievements.OnReport = Achieved.Add;
+
+        // Short silent clips under every effect name, and a player to play them, so tests hear which ones play.
+        foreach (var name in AudioContent.EffectNames)
+        {
+            Runtime.Resources.Register("sfx/" + name, new AudioClip(name, new float[64], 22050));
+        }
+
+        var sound = new Node(Runtime, "Sound");
+        sound.AddComponent<AudioSource>();
+        sound.AddComponent<SoundPlayer>();
+        Runtime.Audio.KeepHistory = true;
     }
 
     protected Node BoostNode { get; private set; } = null!;
