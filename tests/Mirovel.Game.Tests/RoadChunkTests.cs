@@ -282,3 +282,46 @@ public class RoadChunkTests : GameTestBase
         Assert.All(node.Children, c => Assert.False(c.ActiveSelf));
     }
 }
+
+public class ToggleObjectCanvasTests : GameTestBase
+{
+    /// <summary>Stands in for the UI canvas the component switches.</summary>
+    private sealed class Canvas : Component
+    {
+    }
+
+    private sealed class Toggle : ToggleObject
+    {
+        public void DoShow() => Show();
+
+        public void DoHide() => Hide();
+    }
+
+    [Fact]
+    public void Show_and_hide_switch_the_canvas_on_the_same_node_only()
+    {
+        var node = new Node(Runtime, "Screen");
+        node.SetActive(false);
+        var canvas = node.AddComponent<Canvas>();
+        var toggle = node.AddComponent<Toggle>();
+        node.SetActive(true);
+
+        toggle.DoHide();
+        Assert.False(canvas.Enabled);
+        Assert.True(node.ActiveSelf);
+        toggle.DoShow();
+        Assert.True(canvas.Enabled);
+    }
+
+    [Fact]
+    public void Without_a_canvas_show_and_hide_do_nothing()
+    {
+        var toggle = new Node(Runtime, "Screen").AddComponent<Toggle>();
+
+        toggle.DoHide();
+        toggle.DoShow();
+
+        Assert.Null(toggle.m_canvasRef);
+        Assert.True(toggle.Node.ActiveSelf);
+    }
+}

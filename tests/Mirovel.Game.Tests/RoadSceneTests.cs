@@ -157,8 +157,9 @@ public class RoadSceneTests : GameTestBase
         var generator = Generator();
         var chunks = generator.Pool.Where(p => p.InUse).Select(p => p.Chunk.GetComponent<RoadChunkController>()!).ToList();
         Assert.Equal(94, RoadGenerator.s_totalChunksAdded);
-        Assert.Equal(8f * 90, chunks[0].Node.Position.Z);
         Assert.Equal(8f * 90, generator.Node.Position.Z);
+        Assert.Equal(8f * 90 - GameScene.ROAD_START_BEHIND_RIG, chunks[0].Node.Position.Z);
+        Assert.Equal(ChunkType.Start, chunks[0].m_type);
         Assert.All(chunks, c => Assert.Equal("StLouis", RoadFixture.ShownGroup(c)));
     }
 

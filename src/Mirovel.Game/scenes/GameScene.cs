@@ -16,17 +16,19 @@ public static class GameScene
 
     /// <summary>
     /// Serial number of the first chunk of the road; 1 is the road's real beginning. The desktop's
-    /// --start-chunk N sets it: the road start and the rig are placed where chunk N lies (8 × (N − 1) units
-    /// along z) and the generator counts from N, so that chunk's surroundings and difficulty show at once
-    /// (N = 30 starts on the first transition, 91 in the river town).
+    /// --start-chunk N sets it: the rig is placed 8 × (N − 1) units along z, the road start just behind it,
+    /// and the generator counts from N, so the first chunk laid is chunk N with its surroundings and
+    /// difficulty (N = 30 starts on the first transition, 91 in the river town).
     /// </summary>
     public static int s_startChunk = 1;
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, Build);
+    /// <summary>The first chunk starts this far behind the rig, so the camera, behind the rig, looks at road.</summary>
+    public const float ROAD_START_BEHIND_RIG = 6f;
 
-    private static void Build(Scene scene)
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, _ => Build(runtime));
+
+    private static void Build(Runtime runtime)
     {
-        var runtime = Runtime.Current!;
         var startZ = RoadGenerator.CHUNK_SIZE * (float)Math.Max(0, s_startChunk - 1);
 
         runtime.Rendering.AmbientColor = new Color(0.62f, 0.62f, 0.66f);
@@ -39,7 +41,7 @@ public static class GameScene
 
         var road = new Node(runtime, "Road");
         var template = RoadScene.BuildChunkTemplate(road);
-        var roadStart = new Node(runtime, "RoadStart", road) { LocalPosition = new Vector3(0f, 0f, startZ) };
+        var roadStart = new Node(runtime, "RoadStart", road) { LocalPosition = new Vector3(0f, 0f, startZ - ROAD_START_BEHIND_RIG) };
 
         var rig = new Node(runtime, "CameraRig") { LocalPosition = new Vector3(0f, 0f, startZ) };
         rig.SetActive(false);
@@ -59,7 +61,5 @@ public static class GameScene
         {
             generator.StartAtChunk(s_startChunk);
         }
-
-        _ = scene;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovel.Engine;
+using Mirovel.Game.Content;
 
 namespace Mirovel.Game;
 
@@ -38,7 +39,7 @@ internal sealed class RoadKit
 
     public RoadKit()
     {
-        Solid = new Material(Color.White, null, "road-solid");
+        Solid = KitMaterials.Painted;
         Paints = Textures("paint", 0xF28BB5, 0xF7D154, 0x4CC3C9, 0xF39A4B, 0x9BD35E, 0xB79CEB, 0x6FA8F0);
         WallPaints = Textures("wall", 0xE9C78F, 0xF2E9D8, 0xA9CBE0, 0xD98C6C, 0xC9D9A0);
         Awnings = Stripes("awning", 0xE23B3B, 0x2F8FDD, 0x32A852, 0xF2B705);
@@ -55,7 +56,7 @@ internal sealed class RoadKit
         StreetTrees = [Neem().Build("neem", 1f / 40f), Palm().Build("palm", 1f / 30f), Flamboyant().Build("flamboyant", 1f / 25f)];
     }
 
-    /// <summary>The material of everything coloured per vertex.</summary>
+    /// <summary>The world's shared material of everything coloured per vertex.</summary>
     public Material Solid { get; }
 
     public Texture[] Paints { get; }
@@ -302,8 +303,10 @@ internal sealed class RoadKit
         {
             var a = MathF.Tau * i / 5;
             var (dx, dz) = (MathF.Cos(a), MathF.Sin(a));
-            b.Quad(new Vector3(0, 6f, 0), new Vector3(dx * 0.2f - dz * 0.4f, 6.1f, dz * 0.2f + dx * 0.4f),
-                new Vector3(dx * 2.4f, 5.2f, dz * 2.4f), new Vector3(dx * 0.2f + dz * 0.4f, 6.1f, dz * 0.2f - dx * 0.4f), Leaf);
+            var (root, left, tip, right) = (new Vector3(0, 6f, 0), new Vector3(dx * 0.2f - dz * 0.4f, 6.1f, dz * 0.2f + dx * 0.4f),
+                new Vector3(dx * 2.4f, 5.2f, dz * 2.4f), new Vector3(dx * 0.2f + dz * 0.4f, 6.1f, dz * 0.2f - dx * 0.4f));
+            // Seen from above and from below.
+            b.Quad(root, left, tip, right, Leaf).Quad(root, right, tip, left, DarkLeaf);
         }
 
         return b;
