@@ -11,6 +11,22 @@ public static class GameStatics
         GameState.ResetStatics();
         ScoreCompute.s_instance = null;
         RunHooks.Reset();
+        BusController.s_instance = null;
+        BusPresentation.Reset();
+        BusPassengers.Reset();
+        ContinueManager.s_instance = null;
+        ContinueManager.s_hasContinue = false;
+        LetterController.s_remainingLetters.Clear();
+        LetterController.s_instances.Clear();
+        LetterController.s_nextChunkMinimumChunckId = 0;
+        PowerUpController.s_instance = null;
+        PowerUpController.s_roulettePowerUpId = -1;
+        PowerUpVisualizer.s_instance = null;
+        UIController.instance = null;
+        UIController.s_shouldProceedToGarage = false;
+        UIController.s_restartScene = UIController.LoadingScene;
+        VideoAd.s_service = new StandInVideoService();
+        Achievements.OnReport = null;
         CarRapide.s_skins.Clear();
         CarRapide.s_skin2DLocked = null;
         garagecontroller.s_instancecontrollergarage = null;
@@ -32,5 +48,6 @@ public static class GameStatics
         GameMusicSequencer.m_audioClips.Clear();
         AudioSettings.MusicVolume = 1f;
         AudioSettings.SfxVolume = 1f;
+        RunWiring.Install();
     }
 }

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Mirovel.Engine;
+
+namespace Mirovel.Game;
+
+/// <summary>
+/// The end-of-run screen: the distance, the coins the run earned and the mode's record; Enter or the button
+/// drives again, Escape leaves the game.
+/// </summary>
+public sealed class GameOverSummary : Component
+{
+    public Text? m_scoreText;
+    public Text? m_coinsText;
+    public Text? m_bestText;
+
+    protected override void OnEnabled()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (m_scoreText != null)
+        {
+            m_scoreText.Value = GameState.GetScore().ToString("F2", culture) + " Km";
+        }
+
+        if (m_coinsText != null)
+        {
+            var coins = GameState.GetTotalCoins() * (GameState.s_isMultiplierOn ? 2 : 1);
+            m_coinsText.Value = "+ " + Localization.FormatInteger(coins);
+        }
+
+        if (m_bestText != null)
+        {
+            m_bestText.Value = Localization.GetString("BEST SCORE:") + " " +
+                               PlayerProfile.GetHighScore(GameState.s_gameMode).ToString("F2", culture) + " Km";
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            UIController.instance?.restartGame();
+        }
+        else if (Input.BackKeyDown)
+        {
+            UIController.instance?.exitGame();
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Mirovel.Engine;
+
+namespace Mirovel.Game;
+
+/// <summary>Base of the in-run number displays: writes into the text on its own node.</summary>
+public class GenericDisplayController : Component
+{
+    internal Text? m_score_ref;
+
+    protected override void OnFirstFrame() => m_score_ref = Node.GetComponent<Text>();
+
+    protected void UpdateDisplay(string _value)
+    {
+        if (m_score_ref != null)
+        {
+            m_score_ref.Value = _value;
+        }
+    }
+}
+
+/// <summary>The distance of the run, four times a second, once the run has started.</summary>
+public sealed class ScoreDisplayController : GenericDisplayController
+{
+    private void OnGameStart() => ScheduleRepeating(nameof(UpdateRepeated), 0f, 0.25f);
+
+    public void UpdateRepeated() =>
+        UpdateDisplay(GameState.GetScore().ToString("F2", CultureInfo.CurrentCulture) + "Km");
+}
+
+/// <summary>The coins of the run (passenger fares included), four times a second; shows the multiplier badge.</summary>
+public sealed class CoinsDisplayController : GenericDisplayController
+{
+    public Node? m_multiplier;
+
+    private void OnGameStart()
+    {
+        m_multiplier?.SetActive(GameState.s_isMultiplierOn);
+        ScheduleRepeating(nameof(UpdateRepeated), 0f, 0.25f);
+    }
+
+    public void UpdateRepeated() =>
+        UpdateDisplay(GameState.GetTotalCoins().ToString(CultureInfo.InvariantCulture));
+}
+
+/// <summary>The bus's life as a bar of 0 to 100 (an absolute value, not a percentage).</summary>
+public sealed class BusHealthBarController : Component
+{
+    private Slider? m_slider;
+
+    protected override void OnFirstFrame()
+    {
+        m_slider = Node.GetComponent<Slider>();
+        if (m_slider != null)
+        {
+            m_slider.MinValue = 0f;
+            m_slider.MaxValue = 100f;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (m_slider != null)
+        {
+            m_slider.Value = GameState.s_busLife;
+        }
+    }
+}

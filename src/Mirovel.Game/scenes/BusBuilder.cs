@@ -1,0 +1,139 @@
+using System.Numerics;
+using Mirovel.Engine;
+using Mirovel.Game.Content;
+
+namespace Mirovel.Game;
+
+/// <summary>
+/// The minibus of the run as scene data: the node tagged "Player" with its rigid body, collider and
+/// behaviours; its first child carries the animations and the body that takes the skin; wings, damage
+/// smoke, recovery bubble, power-up displays and a headlight hang below it; and the horn-wave template.
+/// </summary>
+public static class BusBuilder
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>The bus's collider: the body, lifted a little off the road so it never touches the asphalt.</summary>
+    public static readonly Vector3 ColliderSize = new(2f, 1.8f, 4.4f);
+
+    public static Node Build(Runtime runtime, Vector3 position)
+    {
+        var bus = new Node(runtime, "Bus") { Tag = PlayerTag, LocalPosition = position };
+        var parts = BusModel.Build();
+
+        var model = new Node(runtime, "Model", bus);
+        model.AddComponent(new Animator { Controller = BusAnimations.Controller });
+        var body = RunPrefabs.AddPart(model, parts.Body);
+        body.AddComponent<Carskin>();
+        foreach (var part in new[] { parts.Windows, parts.Trim, parts.HeadLights, parts.TailLights, parts.Rack, parts.BullBar })
+        {
+            RunPrefabs.AddPart(model, part);
+        }
+
+        foreach (var wheel in parts.Wheels)
+        {
+            RunPrefabs.AddPart(model, wheel);
+        }
+
+        var wings = Hidden(RunPrefabs.AddPart(bus, parts.Wings));
+        wings.AddComponent<PlaneController>();
+        var bubble = Hidden(RunPrefabs.AddPart(bus, parts.Bubble));
+        var shield = Hidden(RunPrefabs.AddPart(bus, parts.Bubble with { Name = "Shield", Material = ShieldMaterial }));
+        shield.LocalScale = new Vector3(1.08f);
+        var magnet = Hidden(RunPrefabs.AddPart(bus, parts.RoofMagnet));
+        var boost = Hidden(RunPrefabs.AddPart(bus, parts.BoostFlames));
+
+        var smoke = Hidden(new Node(runtime, "Smoke", bus) { LocalPosition = new Vector3(0.5f, 0.5f, -2.3f) });
+        var emitter = smoke.AddComponent(new ParticleEmitter { EmissionRate = 40f, Lifetime = 1.1f, StartSize = 0.25f, EndSize = 0.8f });
+
+        var headlight = new Node(runtime, "Headlight", bus) { LocalPosition = new Vector3(0f, 0.8f, 2.3f), LocalEulerAngles = new Vector3(12f, 0f, 0f) };
+        headlight.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.95f, 0.8f), Intensity = 1.2f, Range = 18f, SpotAngle = 40f });
+
+        bus.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        bus.AddComponent(new BoxCollider { Size = ColliderSize, Center = new Vector3(0f, 1f, 0f) });
+        bus.AddComponent(new PowerUpVisualizer { m_boost = boost, m_magnet = magnet, m_parebuffle = shield });
+        bus.AddComponent<MagnetPowerUp>();
+        bus.AddComponent<ScoreCompute>();
+        bus.AddComponent(new AudioSource { Clip = runtime.Resources.Load<AudioClip>(AudioContent.EngineLoopPath), Loop = true, PlayOnEnable = true, Volume = 0.35f });
+        bus.AddComponent(new BusController
+        {
+            m_wings = wings,
+            m_klaxonWaveTemplate = BuildKlaxonWave(runtime),
+            m_smokeSparticules = emitter,
+            carcasseRef = body,
+            m_continueShieldRef = bubble,
+        });
+        return bus;
+    }
+
+    private static Material? s_shield;
+
+    private static Material ShieldMaterial => s_shield ??= new Material(new Color(0.35f, 0.8f, 1f, 0.35f), null, "Shield")
+    {
+        Blend = BlendMode.Transparent,
+        Emission = 0.4f,
+    };
+
+    private static Node Hidden(Node node)
+    {
+        node.SetActive(false);
+        return node;
+    }
+
+    /// <summary>The horn wave the bus copies: a fast trigger that lifts the hard obstacles it touches.</summary>
+    private static Node BuildKlaxonWave(Runtime runtime)
+    {
+        var wave = new Node(runtime, "KlaxonWave");
+        wave.SetActive(false);
+        wave.AddComponent(new Rigidbody { IsKinematic = false, UseGravity = false });
+        wave.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f * RoadScene.ROAD_HALF_WIDTH, 3f, 1.5f), Center = new Vector3(0f, 0.5f, 0f) });
+        wave.AddComponent<KlaxonWave>();
+        var ring = new Node(runtime, "Ring", wave) { LocalScale = new Vector3(3f, 1.2f, 0.2f) };
+        ring.AddComponent(new MeshRenderer { Mesh = BusModel.BubbleMesh, SharedMaterial = WaveMaterial });
+        return wave;
+    }
+
+    private static Material? s_wave;
+
+    private static Material WaveMaterial => s_wave ??= new Material(new Color(1f, 0.9f, 0.3f, 0.35f), null, "KlaxonWave")
+    {
+        Blend = BlendMode.Transparent,
+        Emission = 0.6f,
+    };
+}
+
+/// <summary>The bus's two short animations: a wobble when it skids and a jolt when it hits something.</summary>
+public static class BusAnimations
+{
+    public static AnimatorController Controller => s_controller ??= Build();
+
+    private static AnimatorController? s_controller;
+
+    private static AnimatorController Build() => new()
+    {
+        DefaultState = "Idle",
+        States =
+        {
+            new AnimationState { Name = "Idle", Pose = (n, _) => n.LocalRotation = Quaternion.Identity },
+            new AnimationState
+            {
+                Name = "Drift",
+                Duration = 0.5f,
+                Next = "Idle",
+                Pose = (n, t) => n.LocalEulerAngles = new Vector3(0f, MathF.Sin(t * MathF.PI * 4f) * 12f * (1f - t), 0f),
+            },
+            new AnimationState
+            {
+                Name = "Hit",
+                Duration = 0.35f,
+                Next = "Idle",
+                Pose = (n, t) => n.LocalEulerAngles = new Vector3(-MathF.Sin(t * MathF.PI) * 6f, 0f, MathF.Sin(t * MathF.PI * 6f) * 4f * (1f - t)),
+            },
+        },
+        Transitions =
+        {
+            new AnimationTransition { Parameter = "shouldDrift", To = "Drift" },
+            new AnimationTransition { Parameter = "hasHitObstacle", To = "Hit" },
+        },
+    };
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Mirovel.Engine;
+
+namespace Mirovel.Game.Tests;
+
+public class LetterTests : RunTestBase
+{
+    private Node MakeLetter(Node? parent = null)
+    {
+        var node = new Node(Runtime, "Letter", parent);
+        node.SetActive(false);
+        node.AddComponent(new MeshRenderer());
+        node.AddComponent(new BonusChar { m_charsMaterials = [new Material(Color.Red, name: "V"), new Material(Color.Red, name: "O"), new Material(Color.Red, name: "L"), new Material(Color.Red, name: "X")] });
+        node.AddComponent<LetterController>();
+        return node;
+    }
+
+    [Fact]
+    public void A_letter_shows_only_from_the_minimum_chunk_and_then_pushes_the_minimum_10_to_49_further()
+    {
+        LetterController.Init();
+        LetterController.s_nextChunkMinimumChunckId = 23;
+        RoadGenerator.s_totalChunksAdded = 22;
+        var early = MakeLetter();
+        early.SetActive(true);
+        Assert.False(early.ActiveSelf);
+        RoadGenerator.s_totalChunksAdded = 23;
+        var onTime = MakeLetter();
+        onTime.SetActive(true);
+        Assert.True(onTime.ActiveSelf);
+        Assert.InRange(LetterController.s_nextChunkMinimumChunckId, 33, 72);
+    }
+
+    [Fact]
+    public void Letters_show_missing_letters_and_the_progress_text_puts_collected_ones_in_place()
+    {
+        var hud = new Node(Runtime, "Letters") { Tag = "VoloxLettersUI" };
+        hud.AddComponent<Canvas>();
+        hud.AddComponent(new Text { Color = Color.White });
+        var text = hud.AddComponent<VoloxLettersController>();
+        var bus = MakeBus(moving: false);
+        LetterController.Init();
+        LetterController.s_nextChunkMinimumChunckId = 0;
+        var letter = MakeLetter();
+        letter.SetActive(true);
+        Host.Step();
+        var controller = letter.GetComponent<LetterController>()!;
+        foreach (var c in new[] { 'V', 'L', 'X', 'O' })
+        {
+            controller.m_letter = c;
+            controller.OnCollect(bus.Node);
+        }
+
+        Assert.Equal(new[] { 'O' }, LetterController.s_remainingLetters);
+        Assert.Equal("O", letter.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.Equal(" V  -  L  O  X ", text.CurrentText);
+    }
+
+    [Fact]
+    public void The_fifth_letter_starts_the_flight_shows_the_word_clears_the_road_of_letters_and_starts_a_new_word()
+    {
+        var hud = new Node(Runtime, "Letters") { Tag = "VoloxLettersUI" };
+        var recorder = hud.AddComponent<MessageRecorder>();
+        var bus = MakeBus(moving: false);
+        LetterController.Init();
+        LetterController.s_nextChunkMinimumChunckId = 0;
+        var a = MakeLetter();
+        var b = MakeLetter();
+        a.SetActive(true);
+        b.SetActive(true);
+        Host.Step();
+        LetterController.s_remainingLetters.Clear();
+        LetterController.s_remainingLetters.Add('X');
+        var la = a.GetComponent<LetterController>()!;
+        la.m_letter = 'X';
+        la.OnCollect(bus.Node);
+        Assert.True(bus.isFlighing());
+        Assert.Contains("to_the_moon", Achieved);
+        Assert.Contains("ShowCompleted", recorder.Heard);
+        Assert.False(b.ActiveSelf);
+        Assert.Equal(5, LetterController.s_remainingLetters.Count);
+    }
+
+    [Fact]
+    public void A_letter_taken_after_the_life_ran_out_counts_for_nothing()
+    {
+        var bus = MakeBus(moving: false);
+        LetterController.Init();
+        LetterController.s_nextChunkMinimumChunckId = 0;
+        var letter = MakeLetter();
+        letter.SetActive(true);
+        Host.Step();
+        GameState.s_busLife = 0;
+        letter.GetComponent<LetterController>()!.OnCollect(bus.Node);
+        Assert.Equal(5, LetterController.s_remainingLetters.Count);
+    }
+}
+
+public class CollectibleTests : RunTestBase
+{
+    [Fact]
+    public void Driving_through_a_coin_counts_it_and_a_reused_chunk_shows_it_again_at_its_place()
+    {
+        var bus = MakeBus();
+        var layout = new Node(Runtime, "Layout") { LocalPosition = new Vector3(0, 0, 10f) };
+        var coin = new Node(Runtime, "Coin", layout) { Layer = 8, LocalPosition = new Vector3(0, 0.6f, 0) };
+        coin.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.4f });
+        coin.AddComponent<CoinController>();
+        Host.StepSeconds(2.5f);
+        Assert.Equal(1, GameState.GetCoinsCollected());
+        Assert.False(coin.ActiveSelf);
+        Assert.True(coin.IsAlive());
+        coin.LocalPosition = new Vector3(3, 3, 3);
+        layout.SetActive(false);
+        coin.SetActive(true);
+        layout.SetActive(true);
+        Assert.Equal(new Vector3(0, 0.6f, 0), coin.LocalPosition);
+        Assert.Contains("coin", Runtime.Audio.History);
+        _ = bus;
+    }
+
+    [Fact]
+    public void A_repair_kit_gives_back_20_life_capped_and_is_gone_for_good()
+    {
+        var bus = MakeBus(moving: false);
+        GameState.s_busLife = 30;
+        var kit = new Node(Runtime, "Kit");
+        kit.AddComponent<RepairController>();
+        Host.Step();
+        kit.GetComponent<RepairController>()!.OnCollect(bus.Node);
+        Assert.Equal(40, GameState.s_busLife);
+        Assert.True(kit.GetComponent<RepairController>()!.Distroyable);
+    }
+
+    [Theory]
+    [InlineData(Mode.Hardcore, false, false)]
+    [InlineData(Mode.Turbo, true, false)]
+    [InlineData(Mode.Classic, true, true)]
+    public void Modes_remove_the_pick_ups_they_forbid(Mode mode, bool repairStays, bool powerUpStays)
+    {
+        MakeBus(mode, moving: false);
+        var kit = new Node(Runtime, "Kit");
+        kit.AddComponent<RepairController>();
+        var box = new Node(Runtime, "Box");
+        box.AddComponent<PowerUpCollisionHandler>();
+        Host.Step(2);
+        Assert.Equal(repairStays, kit.IsAlive());
+        Assert.Equal(powerUpStays, box.IsAlive());
+    }
+
+    [Fact]
+    public void While_the_bus_flies_pick_ups_rise_to_its_height()
+    {
+        var bus = MakeBus();
+        var coin = new Node(Runtime, "Coin") { LocalPosition = new Vector3(2, 0.6f, 50f) };
+        coin.AddComponent<CoinController>();
+        bus.StartFlight();
+        Host.StepSeconds(1f);
+        Assert.Equal(bus.Node.Position.Y, coin.Position.Y, 3);
+    }
+}
+
+public class ObstacleTests : RunTestBase
+{
+    private Node Obstacle(ObstacleController.ObstacleType type, float z, bool traffic = false)
+    {
+        var node = new Node(Runtime, "Obstacle") { LocalPosition = new Vector3(0, 0.5f, z) };
+        node.SetActive(false);
+        node.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true });
+        node.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.2f, 1f, 0.5f) });
+        if (traffic)
+        {
+            node.AddComponent(new AIVehiculeController { m_type = type, m_speed = 4f });
+        }
+        else
+        {
+            node.AddComponent(new ObstacleController { m_type = type });
+        }
+
+        node.SetActive(true);
+        return node;
+    }
+
+    [Fact]
+    public void A_soft_obstacle_makes_the_bus_skid_once_per_pass_and_costs_no_life()
+    {
+        var bus = MakeBus();
+        Obstacle(ObstacleController.ObstacleType.SOFT, 8f);
+        Host.StepSeconds(3f);
+        Assert.Equal(40, GameState.s_busLife);
+        Assert.Single(BusAnimator.TriggerHistory, "shouldDrift");
+        Assert.Single(Runtime.Audio.History, "car_drift");
+        _ = bus;
+    }
+
+    [Fact]
+    public void A_hard_obstacle_hit_without_shield_vanishes_and_costs_its_damage()
+    {
+        var bus = MakeBus();
+        var hard = Obstacle(ObstacleController.ObstacleType.HARD, 8f);
+        Host.StepSeconds(3f);
+        Assert.False(hard.ActiveSelf);
+        Assert.Equal(30, GameState.s_busLife);
+        Assert.Equal(1, bus.m_obstaclesHit);
+    }
+
+    [Fact]
+    public void With_the_shield_a_hard_obstacle_is_flung_by_the_bus_speed_and_counts_once()
+    {
+        var bus = MakeBus();
+        bus.m_speed = 10f;
+        bus.ActivatePowerUp(BusController.PowerUp.Shield);
+        var hard = Obstacle(ObstacleController.ObstacleType.HARD, 6f);
+        var body = hard.GetComponent<Rigidbody>()!;
+        Host.StepSeconds(0.6f);
+        var controller = hard.GetComponent<ObstacleController>()!;
+        Assert.True(controller.m_projected);
+        Assert.True(hard.ActiveSelf);
+        Assert.False(body.IsKinematic);
+        Assert.True(body.Velocity.Y > 5f && body.Velocity.Z > 5f, $"velocity {body.Velocity}");
+        Host.StepSeconds(1f);
+        Assert.Equal(40, GameState.s_busLife);
+        Assert.Equal(1, bus.m_obstaclesHit);
+
+        // Used again with its layout, it stands at its place, kinematic, its collider on.
+        var layout = new Node(Runtime, "Layout") { LocalPosition = new Vector3(0, 0, 100f) };
+        hard.SetParent(layout);
+        hard.SetActive(false);
+        hard.SetActive(true);
+        Assert.Equal(new Vector3(0, 0.5f, 6f), hard.LocalPosition);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.False(controller.m_projected);
+    }
+
+    [Fact]
+    public void A_lifted_obstacle_rises_at_10_per_second_goes_off_above_20_and_stays_gone()
+    {
+        MakeBus(moving: false);
+        var hard = Obstacle(ObstacleController.ObstacleType.HARD, 50f);
+        hard.GetComponent<ObstacleController>()!.ElevateAndDestroy();
+        Host.StepSeconds(1f);
+        Assert.Equal(10.5f, hard.Position.Y, 0);
+        Host.StepSeconds(1.1f);
+        Assert.False(hard.ActiveSelf);
+        hard.SetActive(true);
+        Host.Step();
+        Assert.False(hard.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(41, true)]
+    public void A_traffic_vehicle_takes_a_colour_only_when_its_draw_is_above_40(int draw, bool coloured)
+    {
+        MakeBus(moving: false);
+        var body = new Node(Runtime, "Body");
+        var renderer = body.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color.Yellow) });
+        var paint = new Material(Color.White);
+        Runtime.Random.Reseed(SeedFor((0, 101, draw), (0, 3, 1)));
+        var car = new Node(Runtime, "Car");
+        car.AddComponent(new AIVehiculeController
+        {
+            m_type = ObstacleController.ObstacleType.HARD,
+            m_availableColors = [Color.Red, Color.Blue, Color.Green],
+            m_carBody = body,
+            m_colorableMaterial = paint,
+        });
+        Assert.Equal(coloured ? Color.Blue : Color.Yellow, renderer.SharedMaterial!.Color);
+    }
+
+    [Fact]
+    public void Traffic_starts_driving_when_the_bus_reaches_its_starter_and_parked_cars_stay()
+    {
+        var bus = MakeBus();
+        var layout = new Node(Runtime, "Layout") { LocalPosition = new Vector3(0, 0, 40f) };
+        var moving = Obstacle(ObstacleController.ObstacleType.HARD, 0f, traffic: true);
+        moving.SetParent(layout);
+        moving.LocalPosition = new Vector3(-2f, 0.5f, 4f);
+        var parked = Obstacle(ObstacleController.ObstacleType.HARD, 0f, traffic: true);
+        parked.SetParent(layout);
+        parked.LocalPosition = new Vector3(2f, 0.5f, 4f);
+        parked.GetComponent<AIVehiculeController>()!.m_isStatic = true;
+        var starter = new Node(Runtime, "Starter", layout) { LocalPosition = new Vector3(0, 1f, -30f) };
+        starter.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 3f, 2f) });
+        starter.AddComponent(new TrafficStarter { m_layoutRoot = layout });
+        Host.StepSeconds(2f);
+        Assert.True(moving.GetComponent<AIVehiculeController>()!.IsMoving);
+        Assert.False(parked.GetComponent<AIVehiculeController>()!.IsMoving);
+        Assert.True(moving.Position.Z > parked.Position.Z);
+        _ = bus;
+    }
+
+    [Fact]
+    public void A_lane_shifter_only_ever_lands_on_the_five_lanes()
+    {
+        MakeBus(moving: false);
+        var lanes = new HashSet<float>();
+        for (var i = 0; i < 200; i++)
+        {
+            var n = new Node(Runtime, "Cone") { LocalPosition = new Vector3(9f, 0.3f, 1f) };
+            n.AddComponent<MoveableObstacle>();
+            lanes.Add(n.LocalPosition.X);
+            Assert.Equal(0.3f, n.LocalPosition.Y);
+        }
+
+        Assert.Equal(new HashSet<float> { -2f, -1f, 0f, 1f, 2f }, lanes);
+    }
+}
