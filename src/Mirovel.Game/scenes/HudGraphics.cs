@@ -4,7 +4,7 @@ using Mirovel.Engine;
 namespace Mirovel.Game;
 
 /// <summary>Pictures and animations of the in-run interface that are drawn in code.</summary>
-public static class HudSprites
+public static class HudGraphics
 {
     private static Sprite? s_disc;
     private static AnimatorController? s_glow;
