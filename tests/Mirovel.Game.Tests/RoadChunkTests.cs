@@ -285,11 +285,6 @@ public class RoadChunkTests : GameTestBase
 
 public class ToggleObjectCanvasTests : GameTestBase
 {
-    /// <summary>Stands in for the UI canvas the component switches.</summary>
-    private sealed class Canvas : Component
-    {
-    }
-
     private sealed class Toggle : ToggleObject
     {
         public void DoShow() => Show();
