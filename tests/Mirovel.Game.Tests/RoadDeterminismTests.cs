@@ -22,7 +22,7 @@ public class RoadDeterminismTests
         DailyRace.s_serverTime = day;
         DailyRace.SetDailySeed();
         GameScene.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow(GameScene.NAME);
+        host.Runtime.Scenes.LoadNow(GameScene.TOUR_NAME);
         var generator = host.Runtime.FindObjectOfType<RoadGenerator>()!;
         var z0 = generator.m_roadStart!.Position.Z;
 

@@ -49,7 +49,7 @@ internal static class RoadSceneDump
         var renderer = node.GetComponent<MeshRenderer>();
         if (renderer != null)
         {
-            sb.Append(" mesh=").Append(renderer.Mesh?.Name).Append(" tex=").Append(renderer.SharedMaterial?.MainTexture?.Name);
+            sb.Append(" mesh=").Append(renderer.Mesh?.Name).Append(" tex=").Append(node.GetComponent<BonusChar>() != null ? "(letter)" : renderer.SharedMaterial?.MainTexture?.Name);
         }
 
         sb.Append('\n');

@@ -25,9 +25,20 @@ public static class GameScene
     /// <summary>The first chunk starts this far behind the rig, so the camera, behind the rig, looks at road.</summary>
     public const float ROAD_START_BEHIND_RIG = 6f;
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, _ => Build(runtime));
+    /// <summary>The same road without a bus: a camera rig drives along it by itself (developer view of the surroundings).</summary>
+    public const string TOUR_NAME = "RoadTour";
 
-    private static void Build(Runtime runtime)
+    /// <summary>The bus starts this far along its chunk, so the camera behind it looks at road.</summary>
+    public const float BUS_START_IN_ROAD = ROAD_START_BEHIND_RIG;
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(NAME, _ => BuildRun(runtime));
+        runtime.Scenes.Register(TOUR_NAME, _ => BuildTour(runtime));
+    }
+
+    /// <summary>Light, fog, the road's template and its start; returns what the generator needs.</summary>
+    private static (Node RoadStart, Node Template, float StartZ) BuildWorld(Runtime runtime)
     {
         var startZ = RoadGenerator.CHUNK_SIZE * (float)Math.Max(0, s_startChunk - 1);
 
@@ -42,19 +53,41 @@ public static class GameScene
         var road = new Node(runtime, "Road");
         var template = RoadScene.BuildChunkTemplate(road);
         var roadStart = new Node(runtime, "RoadStart", road) { LocalPosition = new Vector3(0f, 0f, startZ - ROAD_START_BEHIND_RIG) };
+        return (roadStart, template, startZ);
+    }
 
-        var rig = new Node(runtime, "CameraRig") { LocalPosition = new Vector3(0f, 0f, startZ) };
-        rig.SetActive(false);
-        rig.AddComponent<ForwardTravel>();
-        rig.AddComponent<ScoreCompute>();
-        var camera = new Node(runtime, "Camera", rig)
+    private static Camera MakeCamera(Runtime runtime, Node? parent) =>
+        new Node(runtime, "Camera", parent)
         {
-            LocalPosition = new Vector3(0f, 4.5f, -7f),
+            LocalPosition = parent == null ? Vector3.Zero : new Vector3(0f, 4.5f, -7f),
             LocalEulerAngles = new Vector3(16f, 0f, 0f),
-        };
-        camera.AddComponent(new Camera { BackgroundColor = SKY, FieldOfView = 60f, Far = 200f });
+        }.AddComponent(new Camera { BackgroundColor = SKY, FieldOfView = 60f, Far = 200f });
+
+    /// <summary>The run: the road, the bus carrying the generator's node, a chase camera, sound and music.</summary>
+    private static void BuildRun(Runtime runtime)
+    {
+        var (roadStart, template, startZ) = BuildWorld(runtime);
+        var bus = BusBuilder.Build(runtime, new Vector3(0f, 0f, startZ));
+        var generatorNode = new Node(runtime, "RoadGenerator", bus);
+        generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
+
+        var camera = MakeCamera(runtime, null);
+        camera.Node.AddComponent(new ChaseCamera { m_target = bus });
+
+        var audio = new Node(runtime, "Audio");
+        audio.AddComponent(new AudioSource { Clip = runtime.Resources.Load<AudioClip>("music/game/seq_drums"), Volume = 1f });
+        audio.AddComponent<AudioSource>(); // the effects play on the source without a clip
+        audio.AddComponent<SoundPlayer>();
+        audio.AddComponent<GameMusicSequencer>();
+    }
+
+    private static void BuildTour(Runtime runtime)
+    {
+        var (roadStart, template, startZ) = BuildWorld(runtime);
+        var rig = new Node(runtime, "CameraRig") { LocalPosition = new Vector3(0f, 0f, startZ) };
+        rig.AddComponent<ForwardTravel>();
+        MakeCamera(runtime, rig);
         var generatorNode = new Node(runtime, "RoadGenerator", rig);
         generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
-        rig.SetActive(true); // creates the generator, which clones its pool
     }
 }

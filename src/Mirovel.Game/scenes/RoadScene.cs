@@ -58,58 +58,9 @@ public static partial class RoadScene
         }
     }
 
-    // Collectible layouts: what stands on the lanes (x −2 … 2); the pick-ups' behaviour comes with them ----------
+    // Collectible layouts: the pick-ups and obstacles of each layout, and the bus stops and repair stores ---------
 
-    private static void BuildCollectibleLayer(Node layer)
-    {
-        Node Layout(string name, int difficulty) => Layer(layer, name, DIFFICULTY_TAG_PREFIX + difficulty);
-
-        void Coins(Node layout, params (float Lane, float Z)[] places)
-        {
-            foreach (var (lane, z) in places)
-            {
-                var coin = Item(layout, "Coin", PropKit.Coin, lane, PropKit.PickupHeight, z);
-                coin.Layer = PropKit.CoinLayer;
-                coin.AddComponent(new RotateObject { m_rotationSpeed = 180 });
-            }
-        }
-
-        void Props(Node layout, KitModel model, params (float Lane, float Z)[] places)
-        {
-            foreach (var (lane, z) in places)
-            {
-                Item(layout, model.Name, model, lane, 0f, z);
-            }
-        }
-
-        Coins(Layout("CoinsCentre", 1), (0, 1), (0, 3), (0, 5), (0, 7));
-        Coins(Layout("CoinsMinusX", 1), (-2, 1), (-2, 3), (-2, 5), (-2, 7));
-        Coins(Layout("CoinsPlusX", 1), (2, 1), (2, 3), (2, 5), (2, 7));
-        Coins(Layout("Zigzag", 2), (-1, 1), (0, 3), (1, 5), (0, 7));
-        var conesMinus = Layout("ConesMinusX", 2);
-        Props(conesMinus, PropKit.Cone, (-2, 4), (-1, 4));
-        Coins(conesMinus, (1, 2), (1, 4), (1, 6));
-        var oil = Layout("Oil", 3);
-        Props(oil, PropKit.OilPatch, (0, 4));
-        Coins(oil, (-2, 3), (-2, 5), (2, 3), (2, 5));
-        var conesPlus = Layout("ConesPlusX", 3);
-        Props(conesPlus, PropKit.Cone, (1, 4), (2, 4));
-        Coins(conesPlus, (-1, 2), (-1, 4), (-1, 6));
-        var barrier = Layout("Barrier", 4);
-        Props(barrier, PropKit.Barrier, (-1.5f, 4));
-        Coins(barrier, (2, 2), (2, 4), (2, 6));
-        Props(Layout("Slalom", 5), PropKit.Cone, (-2, 1), (0, 3), (2, 5), (0, 7));
-        var gate = Layout("Gate", 6);
-        Props(gate, PropKit.Barrier, (-2, 4), (2, 4));
-        Coins(gate, (0, 3), (0, 4), (0, 5));
-
-        var busStop = Layer(layer, "BusStop", RoadChunkController.BUS_STOP_LAYOUT_TAG);
-        Item(busStop, "BusBay", RoadProps.BusBay, 0f, 0f, 0f);
-        Item(busStop, "Shelter", PropKit.BusShelter, 5.2f, 0.15f, 4f, FACE_ROAD);
-
-        var repair = Layer(layer, "RepairStore", RoadChunkController.REPAIR_STORE_LAYOUT_TAG);
-        Item(repair, "Garage", PropKit.RepairGarage, 6.7f + PropKit.RepairGarage.Size.Z / 2f, 0.02f, 4f, FACE_ROAD);
-    }
+    private static void BuildCollectibleLayer(Node layer) => RunPrefabs.BuildLayouts(layer);
 
     // Node helpers --------------------------------------------------------------------------------------
 

@@ -165,18 +165,21 @@ public static class RunPrefabs
         return node;
     }
 
-    /// <summary>The bus stop: shelter and sign by the road, a sign that dings, and the stop's trigger across the road.</summary>
-    public static void BusStop(Node layout, bool rightSide)
-    {
-        var side = rightSide ? 1f : -1f;
-        var shelter = AddModel(layout, PropKit.BusShelter, "BusShelter");
-        shelter.LocalPosition = new Vector3(side * (RoadScene.ROAD_HALF_WIDTH + 1.6f), 0f, 4f);
-        shelter.LocalEulerAngles = new Vector3(0f, rightSide ? -90f : 90f, 0f);
+    // The roadside buildings stand on the +x side, where the decor keeps clear of them.
+    private const float FaceRoad = -90f;
 
-        var sign = new Node(layout.Runtime, "BusSign", layout) { LocalPosition = new Vector3(side * (RoadScene.ROAD_HALF_WIDTH + 0.5f), 0f, 0.5f) };
-        sign.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(-side * (RoadScene.ROAD_HALF_WIDTH + 0.5f), 1f, 0f), Size = new Vector3(2f * RoadScene.ROAD_HALF_WIDTH, 2f, 0.5f) });
+    /// <summary>The bus stop: its bay and shelter by the road, a sign that dings, and the stop's trigger across the road.</summary>
+    public static void BusStop(Node layout)
+    {
+        var bay = new Node(layout.Runtime, "BusBay", layout);
+        bay.AddComponent(new MeshRenderer { Mesh = RoadProps.BusBay, SharedMaterial = KitMaterials.Painted });
+        var shelter = AddModel(layout, PropKit.BusShelter, "BusShelter");
+        shelter.LocalPosition = new Vector3(5.2f, 0.15f, 4f);
+        shelter.LocalEulerAngles = new Vector3(0f, FaceRoad, 0f);
+
+        var sign = new Node(layout.Runtime, "BusSign", layout) { LocalPosition = new Vector3(0f, 1f, 0.5f) };
+        sign.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f * RoadScene.ROAD_HALF_WIDTH, 2f, 0.5f) });
         sign.AddComponent<BusSign>();
-        AddPart(sign, PropKit.BusShelter.Part("Sign") with { Position = new Vector3(0f, 2.2f, 0f), YawDegrees = 90f });
 
         var stop = new Node(layout.Runtime, "BusStop", layout) { LocalPosition = new Vector3(0f, 1f, 4f) };
         stop.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f * RoadScene.ROAD_HALF_WIDTH, 2f, 2f) });
@@ -184,18 +187,16 @@ public static class RunPrefabs
     }
 
     /// <summary>The roadside repair garage.</summary>
-    public static void RepairStore(Node layout, bool rightSide)
+    public static void RepairStore(Node layout)
     {
-        var side = rightSide ? 1f : -1f;
         var garage = AddModel(layout, PropKit.RepairGarage, "RepairGarage");
-        garage.LocalPosition = new Vector3(side * (RoadScene.ROAD_HALF_WIDTH + 4.6f), 0f, 4f);
-        garage.LocalEulerAngles = new Vector3(0f, rightSide ? -90f : 90f, 0f);
+        garage.LocalPosition = new Vector3(6.7f + PropKit.RepairGarage.Size.Z / 2f, 0.02f, 4f);
+        garage.LocalEulerAngles = new Vector3(0f, FaceRoad, 0f);
     }
 
     /// <summary>Builds every collectible layout under the chunk template's collectible layer.</summary>
     public static void BuildLayouts(Node collectibleLayer)
     {
-        var specialCount = 0;
         foreach (var definition in CollectibleLayouts.All)
         {
             var layout = new Node(collectibleLayer.Runtime, definition.Name, collectibleLayer) { Tag = definition.Tag };
@@ -213,11 +214,17 @@ public static class RunPrefabs
 
             if (definition.Tag == CollectibleLayouts.BusStopTag)
             {
-                BusStop(layout, rightSide: specialCount++ % 2 == 0);
+                BusStop(layout);
             }
             else if (definition.Tag == CollectibleLayouts.RepairStoreTag)
             {
-                RepairStore(layout, rightSide: specialCount++ % 2 == 0);
+                RepairStore(layout);
+            }
+
+            // Everything waits switched off until its layout comes on, one node a frame.
+            foreach (var child in layout.Children)
+            {
+                child.SetActive(false);
             }
         }
     }
