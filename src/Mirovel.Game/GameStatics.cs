@@ -48,6 +48,7 @@ public static class GameStatics
         GameMusicSequencer.m_audioClips.Clear();
         AudioSettings.MusicVolume = 1f;
         AudioSettings.SfxVolume = 1f;
+        LoadingSceneController.s_keepKnownServerTime = false;
         RunWiring.Install();
     }
 }

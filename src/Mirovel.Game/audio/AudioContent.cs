@@ -6,12 +6,16 @@ namespace Mirovel.Game;
 /// <summary>
 /// Puts every sound of the game in the resource registry: effects under "sfx/", music under
 /// "music/game/seq_". Nothing is synthesized here; each clip is made the first time it is loaded and then
-/// kept by the registry.
+/// kept for the process (clips never change, so every runtime of the process shares them).
 /// </summary>
 public static class AudioContent
 {
     public const string EffectsFolder = "sfx";
     public const string MusicPrefix = "music/game/seq_";
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> s_clips = new();
+
+    private static AudioClip Cached(string path, Func<AudioClip> build) => s_clips.GetOrAdd(path, _ => new Lazy<AudioClip>(build)).Value;
 
     /// <summary>The effects played by name through <see cref="SoundPlayer.PlaySound"/>.</summary>
     public static IReadOnlyList<string> EffectNames => SoundEffects.Names;
@@ -27,12 +31,14 @@ public static class AudioContent
     {
         foreach (var name in SoundEffects.Names.Append(SoundEffects.EngineLoopName))
         {
-            resources.Register(EffectsFolder + "/" + name, () => SoundEffects.Build(name)!);
+            var path = EffectsFolder + "/" + name;
+            resources.Register(path, () => Cached(path, () => SoundEffects.Build(name)!));
         }
 
         foreach (var name in MusicPieces.Names)
         {
-            resources.Register(MusicPrefix + name, () => MusicPieces.Build(name)!);
+            var path = MusicPrefix + name;
+            resources.Register(path, () => Cached(path, () => MusicPieces.Build(name)!));
         }
     }
 }

@@ -96,7 +96,16 @@ public sealed class PowerUpController : Component, IPointerClickHandler
         }
 
         m_canCollectPowerUp = false;
-        StartRoutine(SpinUp());
+        if (Node.ActiveInHierarchy)
+        {
+            StartRoutine(SpinUp());
+        }
+        else
+        {
+            // The button is hidden (continue offer, end of run): the spin starts when it is shown again.
+            m_isSpinning = true;
+        }
+
         SoundPlayer.PlaySound("flute2");
     }
 

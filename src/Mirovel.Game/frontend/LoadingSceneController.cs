@@ -19,13 +19,19 @@ public sealed class LoadingSceneController : Component
     internal SceneLoad? m_gameUIAsyncOperation;
     private bool m_failedShown;
 
+    /// <summary>Headless runs of a given day set the network time themselves; the loading scene then asks nobody.</summary>
+    internal static bool s_keepKnownServerTime;
+
     public bool GameReady => m_gameReady;
 
     protected override void OnFirstFrame()
     {
         if (GameState.s_gameMode == Mode.DailyRace)
         {
-            DailyRace.SyncServerTime();
+            if (!(s_keepKnownServerTime && DailyRace.s_hasServerTime))
+            {
+                DailyRace.SyncServerTime();
+            }
         }
         else
         {

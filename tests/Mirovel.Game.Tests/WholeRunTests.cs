@@ -1,0 +1,45 @@
+using System.Numerics;
+using Mirovel.Engine;
+
+namespace Mirovel.Game.Tests;
+
+public class WholeRunTests
+{
+    /// <summary>Steering that depends only on the frame: a slow weave across the lanes.</summary>
+    private static void Weave(Input input, int frame) =>
+        input.Acceleration = new Vector3(0.35f * MathF.Sin(frame * 0.013f), 0f, 0f);
+
+    private static (float Score, int Coins, int Chunks) ScriptedDailyRace()
+    {
+        var run = new HeadlessRun(Mode.DailyRace, engineSeed: 4242, day: new DateTime(2026, 12, 23, 9, 0, 0));
+        var frame = 0;
+        run.Host.InputScript = input => Weave(input, frame++);
+        Assert.True(run.PlayToTheEnd(60 * 60 * 30), "the run never ended");
+        return (GameState.GetScore(), GameState.GetTotalCoins(), RoadGenerator.s_totalChunksAdded);
+    }
+
+    [Fact]
+    public void A_scripted_daily_race_ends_with_the_same_score_every_time()
+    {
+        var first = ScriptedDailyRace();
+        var second = ScriptedDailyRace();
+        Assert.Equal(first, second);
+        Assert.True(first.Score > 0.1f, $"score {first.Score}");
+    }
+
+    [Fact]
+    public void A_classic_run_starts_after_the_countdown_and_records_the_run_at_its_end()
+    {
+        var run = new HeadlessRun(Mode.Classic, engineSeed: 7);
+        run.Host.Step(10);
+        Assert.NotNull(run.Bus);
+        Assert.False(run.Bus!.m_isMoving);
+        run.Host.StepSeconds(3.2f);
+        Assert.True(run.Bus.m_isMoving);
+        Assert.True(run.PlayToTheEnd(60 * 60 * 30));
+        run.Host.StepSeconds(2.5f);
+        Assert.True(PlayerProfile.GetHighScore(Mode.Classic) > 0f);
+        var events = ((Mirovel.Game.Platform.MemoryAnalytics)Mirovel.Game.Platform.Services.Analytics).Events;
+        Assert.Contains(events, e => e.Name == "GameOver");
+    }
+}
