@@ -1,0 +1,20 @@
+using Mirovel.Engine;
+
+namespace Mirovel.Desktop;
+
+/// <summary>Writes log lines to standard output (information) and standard error (warnings and errors).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Info)
+        {
+            Console.Out.WriteLine(message);
+            Console.Out.Flush();
+        }
+        else
+        {
+            Console.Error.WriteLine($"{level}: {message}");
+        }
+    }
+}
