@@ -32,19 +32,46 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
 
-    public bool HasKey(string key) => m_values.ContainsKey(key);
+    public bool HasKey(string key) => m_values.ContainsKey(PreferenceKey.Check(key));
 
-    public int GetInt(string key) => m_values.TryGetValue(key, out var v) && v is int i ? i : 0;
+    public int GetInt(string key) => m_values.TryGetValue(PreferenceKey.Check(key), out var v) && v is int i ? i : 0;
 
-    public float GetFloat(string key) => m_values.TryGetValue(key, out var v) && v is float f ? f : 0f;
+    public float GetFloat(string key) => m_values.TryGetValue(PreferenceKey.Check(key), out var v) && v is float f ? f : 0f;
 
-    public string GetString(string key) => m_values.TryGetValue(key, out var v) && v is string s ? s : "";
+    public string GetString(string key) => m_values.TryGetValue(PreferenceKey.Check(key), out var v) && v is string s ? s : "";
 
-    public void SetInt(string key, int value) => m_values[key] = value;
+    public void SetInt(string key, int value) => m_values[PreferenceKey.Check(key)] = value;
 
-    public void SetFloat(string key, float value) => m_values[key] = value;
+    public void SetFloat(string key, float value) => m_values[PreferenceKey.Check(key)] = value;
 
-    public void SetString(string key, string value) => m_values[key] = value;
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        m_values[PreferenceKey.Check(key)] = value;
+    }
 
-    public void DeleteKey(string key) => m_values.Remove(key);
+    public void DeleteKey(string key) => m_values.Remove(PreferenceKey.Check(key));
+}
+
+/// <summary>
+/// The rule every store applies to keys: ASCII only. Keys are built by the game from constants, mode and skin
+/// names, so a key outside ASCII is a programming error and is refused loudly rather than stored.
+/// </summary>
+public static class PreferenceKey
+{
+    /// <summary>Returns <paramref name="key"/> when it is ASCII; throws otherwise.</summary>
+    public static string Check(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        foreach (var c in key)
+        {
+            if (c > '\u007f')
+            {
+                throw new ArgumentException(
+                    $"Preference keys must be ASCII; \"{key}\" holds U+{(int)c:X4}.", nameof(key));
+            }
+        }
+
+        return key;
+    }
 }
