@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     public bool Stats { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>Arguments of the form Key=Value: overrides of the game's settings file.</summary>
+    public List<string> SettingArguments { get; } = new();
 }
 
 /// <summary>The outcome of parsing: options to run with, or an exit code after a message was printed.</summary>
@@ -104,6 +107,12 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
             }
 
+            if (!arg.StartsWith('-') && arg.IndexOf('=', StringComparison.Ordinal) > 0)
+            {
+                options.SettingArguments.Add(arg);
+                continue;
+            }
+
             var option = Find(name);
             if (option == null)
             {
@@ -175,9 +184,10 @@ public static class CommandLine
     public static string Usage()
     {
         var text = new StringBuilder();
-        text.AppendLine("Usage: Mirovel [options]");
+        text.AppendLine("Usage: Mirovel [options] [Setting=Value ...]");
         AppendOptions(text, "Options:", developer: false);
         AppendOptions(text, "Developer options:", developer: true);
+        text.AppendLine().AppendLine("Setting=Value overrides a value of appsettings.json (for example PhysicsInterval=0.02).");
         return text.ToString();
     }
 

@@ -3,7 +3,9 @@ using System.Reflection;
 using Mirovel.Desktop.Audio;
 using Mirovel.Desktop.Input;
 using Mirovel.Desktop.Rendering;
+using Mirovel.Desktop.Ui;
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 using Raylib_cs;
 
 namespace Mirovel.Desktop;
@@ -21,7 +23,11 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_statsClock = new();
+    private GpuCache? m_gpu;
     private SceneRenderer? m_scene;
+    private UiRenderer? m_ui;
+    private FileLogSink? m_logFile;
+    private IPreferenceStore? m_store;
     private AudioOutput? m_audio;
     private DesktopInput? m_input;
     private bool m_windowOpen;
@@ -38,17 +44,28 @@ public sealed class DesktopHost : IDisposable
         m_options = options;
         Runtime = new Runtime();
         Runtime.Current = Runtime;
-        Runtime.Log.AddSink(new ConsoleLogSink());
         var app = Runtime.App;
         app.Version = typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 #if DEBUG
         app.IsDebugBuild = true;
 #endif
         app.Hooks = new DesktopPlatformHooks(Runtime.Log);
-        if (options.Game.DataDir != null)
-        {
-            app.DataPath = Path.GetFullPath(options.Game.DataDir);
-        }
+        StartServices();
+    }
+
+    /// <summary>The data folder, the log (console and file), the settings and the player's store.</summary>
+    private void StartServices()
+    {
+        var log = Runtime.Log;
+        var folder = DataFolder.Resolve(m_options.Game.DataDir);
+        Runtime.App.DataPath = folder;
+        m_logFile = PlatformLog.AddSinks(log, folder);
+        log.Info($"Mirovel {Runtime.App.Version}; data folder {folder}");
+        var settings = GameSettings.Load(AppContext.BaseDirectory, m_options.SettingArguments, log);
+        m_options.Game.Settings = settings;
+        m_store = PreferenceStoreFactory.Open(folder, log);
+        Services.Store = m_store;
+        Services.LogOverride = log;
     }
 
     public Runtime Runtime { get; }
@@ -57,7 +74,11 @@ public sealed class DesktopHost : IDisposable
     public int Run(Action<Runtime> install)
     {
         OpenWindow();
-        m_scene = new SceneRenderer();
+        m_gpu = new GpuCache();
+        m_scene = new SceneRenderer(m_gpu);
+        var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), Runtime.Log);
+        Runtime.Ui.Fonts = fonts;
+        m_ui = new UiRenderer(m_gpu, fonts);
         m_audio = new AudioOutput(Runtime.Log);
         m_input = new DesktopInput();
         Runtime.Draw = DrawFrame;
@@ -132,6 +153,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         var start = Stopwatch.GetTimestamp();
         m_scene!.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_ui!.Draw(runtime);
         var drawn = Stopwatch.GetTimestamp();
         m_ticksScene += drawn - start;
         if (m_captureThisFrame && !m_captured)
@@ -153,6 +175,8 @@ public sealed class DesktopHost : IDisposable
             Directory.CreateDirectory(folder);
         }
 
+        // 2D drawing waits in raylib's batch until the frame ends: send it first.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
@@ -186,7 +210,7 @@ public sealed class DesktopHost : IDisposable
         var present = Ms(m_ticksPresent);
         var scene = Ms(m_ticksScene);
         var logic = Ms(m_ticksFrame) - present - scene;
-        Runtime.Log.Info($"fps {m_statsFrames / elapsed:F1}  frame {elapsed * 1000.0 / m_statsFrames:F2} ms (logic {logic:F2}, scene {scene:F2}, present {present:F2})  draw calls {s.DrawCalls}  instances {s.Instances}  batches {s.Batches}  particles {s.Particles}");
+        Runtime.Log.Info($"fps {m_statsFrames / elapsed:F1}  frame {elapsed * 1000.0 / m_statsFrames:F2} ms (logic {logic:F2}, scene and UI {scene:F2}, present {present:F2})  draw calls {s.DrawCalls}  instances {s.Instances}  batches {s.Batches}  particles {s.Particles}");
         m_statsFrames = 0;
         m_ticksFrame = m_ticksScene = m_ticksPresent = 0;
         m_statsClock.Restart();
@@ -198,11 +222,23 @@ public sealed class DesktopHost : IDisposable
         m_audio = null;
         if (m_windowOpen)
         {
+            Runtime.Ui.Fonts = null;
+            m_ui?.Dispose();
             m_scene?.Dispose();
+            m_gpu?.Dispose();
+            m_ui = null;
             m_scene = null;
+            m_gpu = null;
             Raylib.CloseWindow();
             m_windowOpen = false;
         }
+
+        // Every record was written when it was set; closing only releases the file.
+        (m_store as IDisposable)?.Dispose();
+        m_store = null;
+        Services.LogOverride = null;
+        m_logFile?.Dispose();
+        m_logFile = null;
     }
 }
 

@@ -1,3 +1,5 @@
+using Mirovel.Game.Platform;
+
 namespace Mirovel.Game;
 
 /// <summary>What the player or a developer chose at launch, as the host read it from its command line.</summary>
@@ -11,4 +13,7 @@ public sealed class GameOptions
 
     /// <summary>Developer choice of the first scene; null means the game's own first scene.</summary>
     public string? FirstScene { get; set; }
+
+    /// <summary>Settings of outside services and the engine, as read from the settings file and overrides.</summary>
+    public GameSettings Settings { get; set; } = new();
 }

@@ -18,6 +18,7 @@ public static class MirovelGame
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         Runtime.Current = runtime;
+        runtime.Time.FixedDeltaTime = options.Settings.PhysicsInterval;
         PipelineScene.Register(runtime.Scenes);
 
         var first = options.FirstScene ?? DefaultFirstScene;

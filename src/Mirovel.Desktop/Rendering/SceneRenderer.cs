@@ -29,7 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Where no sun is given, light comes from above and in front of the scene.</summary>
     private static readonly Vector3 s_defaultSunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.55f));
 
-    private readonly GpuCache m_gpu = new();
+    private readonly GpuCache m_gpu;
     private readonly RenderBatcher m_batcher = new();
     private readonly SpriteInstances m_sprites = new();
     private readonly EngineMesh m_quad;
@@ -96,8 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Fog = Raylib.GetShaderLocation(s, "u_fog");
     }
 
-    public SceneRenderer()
+    public SceneRenderer(GpuCache gpu)
     {
+        m_gpu = gpu;
         m_plain = new MeshProgram(textured: false);
         m_textured = new MeshProgram(textured: true);
         m_spriteShader = LoadInstancedShader(Shaders.SpriteVertex, Shaders.SpriteFragment);
@@ -329,6 +330,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(m_spriteMaterial.Maps);
         Raylib.UnloadShader(m_spriteShader);
         Raylib.UnloadShader(m_postShader);
-        m_gpu.Dispose();
     }
 }

@@ -18,6 +18,11 @@ public static class PipelineScene
     /// <summary>Preference-store key of the number of presses of the counting button.</summary>
     public const string PressesKey = "pipeline_presses";
 
+    /// <summary>Centre of the counting button in canvas units (1280 × 720, origin bottom-left): at 1280 × 720 also its window pixels, y from the bottom.</summary>
+    public static readonly Vector2 ButtonCenter = new(640f, 110f);
+
+    public static readonly Vector2 ButtonSize = new(420f, 84f);
+
     internal const float SegmentLength = 10f;
     internal const int SegmentCount = 24;
     internal const float RoadWidth = 9f;
@@ -64,8 +69,86 @@ public static class PipelineScene
         var follow = cameraNode.AddComponent<PipelineFollowCamera>();
         follow.Target = bus.Node;
 
+        BuildUi(runtime, camera);
+    }
+
+    private static void BuildUi(Runtime runtime, Camera camera)
+    {
+        var canvasNode = new Node(runtime, "Canvas");
+        canvasNode.AddComponent<Canvas>();
+        canvasNode.AddComponent<RectTransform>();
+
+        var title = UiNode(runtime, canvasNode, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1100f, 110f));
+        var titleText = title.AddComponent<Text>();
+        titleText.Value = "Mirovel — <i>essai du rendu</i> · 渲染测试\nÉtés, garçons, Noël: déjà où?";
+        titleText.FontSize = 40;
+        titleText.Alignment = TextAnchor.UpperCenter;
+        titleText.Color = Color.White;
+        titleText.RaycastTarget = false;
+
         var presses = Services.Store.GetInt(PressesKey);
         runtime.Log.Info($"Pipeline presses: {presses}");
+
+        var buttonNode = UiNode(runtime, canvasNode, "Counter", new Vector2(0.5f, 0f), ButtonCenter - new Vector2(640f, ButtonSize.Y / 2f), ButtonSize);
+        buttonNode.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        buttonNode.AddComponent<Image>().Color = Color.FromHex(0xE94F37);
+        var button = buttonNode.AddComponent<Button>();
+        var labelNode = new Node(runtime, "Label", buttonNode);
+        labelNode.AddComponent<RectTransform>().FillParent();
+        var label = labelNode.AddComponent<Text>();
+        label.FontSize = 34;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.FontStyle = FontStyle.Bold;
+        label.Value = PressesLabel(presses);
+        var blip = PipelineSounds.Blip();
+        var voice = buttonNode.AddComponent<AudioSource>();
+        button.OnClick.AddPersistentListener(() =>
+        {
+            var count = Services.Store.GetInt(PressesKey) + 1;
+            Services.Store.SetInt(PressesKey, count);
+            label.Value = PressesLabel(count);
+            voice.PlayOneShot(blip);
+            runtime.Log.Info($"Pipeline presses: {count}");
+        });
+
+        // A toggle for the pixel look and a slider for the colour, to see both camera effects at work.
+        var toggleNode = UiNode(runtime, canvasNode, "Pixel", Vector2.Zero, new Vector2(40f, 40f), new Vector2(44f, 44f));
+        toggleNode.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.9f);
+        var check = UiNode(runtime, toggleNode, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28f, 28f));
+        var checkImage = check.AddComponent<Image>();
+        checkImage.Color = Color.FromHex(0x1E88E5);
+        var toggle = toggleNode.AddComponent<Toggle>();
+        toggle.Checkmark = checkImage;
+        toggle.OnValueChanged.AddPersistentListener(on => camera.PixelationOn = on);
+        var toggleLabel = UiNode(runtime, canvasNode, "Pixel label", Vector2.Zero, new Vector2(96f, 40f), new Vector2(160f, 44f)).AddComponent<Text>();
+        toggleLabel.Value = "Pixel";
+        toggleLabel.FontSize = 28;
+        toggleLabel.Alignment = TextAnchor.MiddleLeft;
+
+        var sliderNode = UiNode(runtime, canvasNode, "Saturation", new Vector2(1f, 0f), new Vector2(-40f, 52f), new Vector2(300f, 20f));
+        sliderNode.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
+        var fill = new Node(runtime, "Fill", sliderNode);
+        var fillRect = fill.AddComponent<RectTransform>().FillParent();
+        fill.AddComponent<Image>().Color = Color.FromHex(0xF6AE2D);
+        var slider = sliderNode.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 1f;
+        slider.OnValueChanged.AddPersistentListener(v => camera.Saturation = v);
+        var sliderLabel = UiNode(runtime, canvasNode, "Saturation label", new Vector2(1f, 0f), new Vector2(-40f, 80f), new Vector2(300f, 36f)).AddComponent<Text>();
+        sliderLabel.Value = "<i>Saturation</i>";
+        sliderLabel.FontSize = 26;
+        sliderLabel.Alignment = TextAnchor.LowerLeft;
+    }
+
+    internal static string PressesLabel(int presses) => $"Pressed {presses} × · 按 {presses} 次";
+
+    private static Node UiNode(Runtime runtime, Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var node = new Node(runtime, name, parent);
+        node.AddComponent<RectTransform>().Place(anchor, position, size);
+        return node;
     }
 
     private static void BuildRoad(Runtime runtime, PipelineRecycler recycler)
