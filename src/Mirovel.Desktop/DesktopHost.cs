@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Mirovel.Desktop.Audio;
 using Mirovel.Desktop.Input;
 using Mirovel.Desktop.Rendering;
@@ -23,6 +24,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_statsClock = new();
+    private readonly long m_launch = Stopwatch.GetTimestamp();
     private GpuCache? m_gpu;
     private SceneRenderer? m_scene;
     private UiRenderer? m_ui;
@@ -85,13 +87,31 @@ public sealed class DesktopHost : IDisposable
 
         install(Runtime);
 
+        // A termination request (logout, kill) ends the loop like closing the window does.
+        var stop = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop = true;
+        });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c =>
+        {
+            c.Cancel = true;
+            stop = true;
+        });
+
         var frames = 0L;
         m_statsClock.Start();
-        while (!Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
+        while (!stop && !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+            {
+                break;
             }
 
             frames++;
@@ -115,6 +135,11 @@ public sealed class DesktopHost : IDisposable
 
             m_audio.Update(Runtime.Audio);
             m_ticksFrame += Stopwatch.GetTimestamp() - start;
+            if (frames == 1)
+            {
+                Runtime.Log.Info($"First frame shown {Stopwatch.GetElapsedTime(m_launch).TotalMilliseconds:F0} ms after launch.");
+            }
+
             ReportStats();
             if (m_options.Frames is { } limit && frames >= limit)
             {
