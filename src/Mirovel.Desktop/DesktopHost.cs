@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     private long m_ticksFrame;
     private long m_ticksScene;
     private long m_ticksPresent;
+    private long m_allocatedAtLastReport;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -235,7 +236,10 @@ public sealed class DesktopHost : IDisposable
         var present = Ms(m_ticksPresent);
         var scene = Ms(m_ticksScene);
         var logic = Ms(m_ticksFrame) - present - scene;
-        Runtime.Log.Info($"fps {m_statsFrames / elapsed:F1}  frame {elapsed * 1000.0 / m_statsFrames:F2} ms (logic {logic:F2}, scene and UI {scene:F2}, present {present:F2})  draw calls {s.DrawCalls}  instances {s.Instances}  batches {s.Batches}  particles {s.Particles}");
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var perFrame = (allocated - m_allocatedAtLastReport) / (double)m_statsFrames;
+        m_allocatedAtLastReport = allocated;
+        Runtime.Log.Info($"fps {m_statsFrames / elapsed:F1}  frame {elapsed * 1000.0 / m_statsFrames:F2} ms (logic {logic:F2}, scene and UI {scene:F2}, present {present:F2})  draw calls {s.DrawCalls}  instances {s.Instances}  batches {s.Batches}  particles {s.Particles}  allocated {perFrame:F0} B/frame");
         m_statsFrames = 0;
         m_ticksFrame = m_ticksScene = m_ticksPresent = 0;
         m_statsClock.Restart();

@@ -66,8 +66,6 @@ internal sealed class RenderBatcher
     private readonly Stack<RenderBatch> m_free = new();
     private readonly List<RenderBatch> m_opaque = new();
     private readonly List<RenderBatch> m_transparent = new();
-    private readonly BatchOrder m_nearFirst = new(1f);
-    private readonly BatchOrder m_farFirst = new(-1f);
     private RenderWorld? m_world;
     private int m_worldVersion = -1;
 
@@ -120,8 +118,29 @@ internal sealed class RenderBatcher
             }
         }
 
-        m_opaque.Sort(m_nearFirst);
-        m_transparent.Sort(m_farFirst);
+        SortBySortDistance(m_opaque, 1f);
+        SortBySortDistance(m_transparent, -1f);
+    }
+
+    /// <summary>
+    /// Insertion sort: the batches are few and mostly in last frame's order, and List.Sort with a comparer
+    /// would allocate a delegate each frame.
+    /// </summary>
+    private static void SortBySortDistance(List<RenderBatch> list, float sign)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var key = sign * item.SortDistance;
+            var j = i - 1;
+            while (j >= 0 && sign * list[j].SortDistance > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
     }
 
     private static Material MaterialOf(MeshRenderer r) => r.SharedMaterial ?? s_defaultMaterial;
@@ -224,10 +243,5 @@ internal sealed class RenderBatcher
 
         batch.Count = count;
         batch.SortDistance = sort;
-    }
-
-    private sealed class BatchOrder(float sign) : IComparer<RenderBatch>
-    {
-        public int Compare(RenderBatch? x, RenderBatch? y) => (sign * x!.SortDistance).CompareTo(sign * y!.SortDistance);
     }
 }

@@ -227,18 +227,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Blending costs a read of every pixel in a software rasteriser: opaque groups go without it.
         Rlgl.DisableColorBlend();
-        foreach (var batch in m_batcher.Opaque)
+        // Index loops: a foreach over the read-only lists would box an enumerator every frame.
+        var opaque = m_batcher.Opaque;
+        for (var i = 0; i < opaque.Count; i++)
         {
-            DrawBatch(batch, frame);
+            DrawBatch(opaque[i], frame);
         }
 
         Rlgl.EnableColorBlend();
-        if (m_batcher.Transparent.Count > 0)
+        var transparent = m_batcher.Transparent;
+        if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var batch in m_batcher.Transparent)
+            for (var i = 0; i < transparent.Count; i++)
             {
-                DrawBatch(batch, frame);
+                DrawBatch(transparent[i], frame);
             }
         }
 
