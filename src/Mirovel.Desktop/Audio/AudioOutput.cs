@@ -1,55 +1,55 @@
 using Mirovel.Engine;
-using Raylib_cs;
 
 namespace Mirovel.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's audio sources and one-shots through raylib. Each source gets its own voice (an alias of
-/// its clip's sound); one-shots take a voice from a small pool per clip so that they overlap. Without a sound
-/// device the game runs silent and says so once.
+/// Plays the engine's audio sources and one-shots on a sound device. Each source gets its own voice of its
+/// clip; it restarts when the source's play serial changes, pauses and resumes with it, restarts at its end
+/// while looping, and stops with it. One-shots take a voice from a small pool per clip, so that they overlap;
+/// when all are busy the longest-playing one starts over. Volume is the source's × mute × the master volume.
+/// Without a device the game runs silent and says so once.
 /// </summary>
-internal sealed unsafe class AudioOutput : IDisposable
+internal sealed class AudioOutput : IDisposable
 {
     /// <summary>How many copies of one clip may sound at once as one-shots.</summary>
     internal const int OneShotVoicesPerClip = 4;
 
+    private readonly ISoundDevice m_device;
     private readonly Dictionary<AudioClip, ClipSounds> m_clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> m_voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> m_gone = new();
-    private readonly bool m_ready;
 
-    private sealed class ClipSounds(Sound sound)
+    private sealed class ClipSounds(int sound)
     {
-        public readonly Sound Sound = sound;
-        public readonly List<Sound> OneShots = new();
-        public int Next;
+        public readonly int Sound = sound;
+        public readonly List<int> OneShots = new();
     }
 
     private sealed class Voice
     {
         public AudioClip? Clip;
-        public Sound Sound;
+        public int Handle;
         public int Serial = -1;
         public bool Paused;
         public bool Seen;
     }
 
-    public AudioOutput(Log log)
+    public AudioOutput(Log log, ISoundDevice? device = null)
     {
-        Raylib.InitAudioDevice();
-        m_ready = Raylib.IsAudioDeviceReady();
-        if (!m_ready)
+        m_device = device ?? new RaylibSoundDevice();
+        Ready = m_device.Open();
+        if (!Ready)
         {
             log.Warning("No sound device could be opened; the game runs without sound.");
         }
     }
 
-    public bool Ready => m_ready;
+    public bool Ready { get; }
 
-    /// <summary>Brings the sound output in line with the sources after a frame ran.</summary>
+    /// <summary>Brings the device in line with the sources, and starts this frame's one-shots; call after each frame.</summary>
     public void Update(AudioWorld world)
     {
-        if (!m_ready)
+        if (!Ready)
         {
             return;
         }
@@ -65,7 +65,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             UpdateSource(source, master);
         }
 
-        // Sources no longer listed were disabled or destroyed: silence their voices.
+        // Sources no longer listed were disabled or destroyed: their voices go.
         m_gone.Clear();
         foreach (var (source, voice) in m_voices)
         {
@@ -91,6 +91,12 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         if (!m_voices.TryGetValue(source, out var voice))
         {
+            if (source.State == AudioSourceState.Stopped)
+            {
+                // A silent source needs no voice until it first plays.
+                return;
+            }
+
             voice = new Voice();
             m_voices.Add(source, voice);
         }
@@ -102,7 +108,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             voice.Clip = source.Clip;
             if (source.Clip != null)
             {
-                voice.Sound = Raylib.LoadSoundAlias(SoundsOf(source.Clip).Sound);
+                voice.Handle = m_device.NewVoice(SoundsOf(source.Clip).Sound);
             }
         }
 
@@ -111,25 +117,25 @@ internal sealed unsafe class AudioOutput : IDisposable
             return;
         }
 
-        var sound = voice.Sound;
-        Raylib.SetSoundVolume(sound, source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f) * master);
-        Raylib.SetSoundPitch(sound, Math.Clamp(source.Pitch, 0.05f, 4f));
+        var handle = voice.Handle;
+        m_device.SetVolume(handle, source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f) * master);
+        m_device.SetPitch(handle, Math.Clamp(source.Pitch, 0.05f, 4f));
         switch (source.State)
         {
             case AudioSourceState.Playing:
                 if (voice.Serial != source.PlaySerial)
                 {
                     voice.Serial = source.PlaySerial;
-                    Raylib.StopSound(sound);
-                    Raylib.PlaySound(sound);
+                    m_device.Stop(handle);
+                    m_device.Play(handle);
                 }
                 else if (voice.Paused)
                 {
-                    Raylib.ResumeSound(sound);
+                    m_device.Resume(handle);
                 }
-                else if (source.Loop && !Raylib.IsSoundPlaying(sound))
+                else if (source.Loop && !m_device.IsPlaying(handle))
                 {
-                    Raylib.PlaySound(sound);
+                    m_device.Play(handle);
                 }
 
                 voice.Paused = false;
@@ -137,15 +143,15 @@ internal sealed unsafe class AudioOutput : IDisposable
             case AudioSourceState.Paused:
                 if (!voice.Paused)
                 {
-                    Raylib.PauseSound(sound);
+                    m_device.Pause(handle);
                     voice.Paused = true;
                 }
 
                 break;
             default:
-                if (Raylib.IsSoundPlaying(sound) || voice.Paused)
+                if (voice.Paused || m_device.IsPlaying(handle))
                 {
-                    Raylib.StopSound(sound);
+                    m_device.Stop(handle);
                 }
 
                 voice.Paused = false;
@@ -156,69 +162,53 @@ internal sealed unsafe class AudioOutput : IDisposable
     private void PlayOneShot(OneShot shot, float master)
     {
         var sounds = SoundsOf(shot.Clip);
-        Sound voice;
-        var free = sounds.OneShots.FindIndex(s => !Raylib.IsSoundPlaying(s));
-        if (free >= 0)
+        var pool = sounds.OneShots;
+        var voice = -1;
+        for (var i = 0; i < pool.Count; i++)
         {
-            voice = sounds.OneShots[free];
-        }
-        else if (sounds.OneShots.Count < OneShotVoicesPerClip)
-        {
-            voice = Raylib.LoadSoundAlias(sounds.Sound);
-            sounds.OneShots.Add(voice);
-        }
-        else
-        {
-            // All busy: the oldest one starts over.
-            voice = sounds.OneShots[sounds.Next];
-            sounds.Next = (sounds.Next + 1) % sounds.OneShots.Count;
-            Raylib.StopSound(voice);
+            if (!m_device.IsPlaying(pool[i]))
+            {
+                voice = pool[i];
+                pool.RemoveAt(i);
+                break;
+            }
         }
 
-        Raylib.SetSoundVolume(voice, Math.Clamp(shot.Volume, 0f, 1f) * master);
-        Raylib.SetSoundPitch(voice, Math.Clamp(shot.Pitch, 0.05f, 4f));
-        Raylib.PlaySound(voice);
+        if (voice < 0 && pool.Count < OneShotVoicesPerClip)
+        {
+            voice = m_device.NewVoice(sounds.Sound);
+        }
+        else if (voice < 0)
+        {
+            // All busy: the one started longest ago (first in the pool) starts over.
+            voice = pool[0];
+            pool.RemoveAt(0);
+            m_device.Stop(voice);
+        }
+
+        // The pool is kept in starting order, latest last.
+        pool.Add(voice);
+        m_device.SetVolume(voice, Math.Clamp(shot.Volume, 0f, 1f) * master);
+        m_device.SetPitch(voice, Math.Clamp(shot.Pitch, 0.05f, 4f));
+        m_device.Play(voice);
     }
 
     private ClipSounds SoundsOf(AudioClip clip)
     {
         if (!m_clips.TryGetValue(clip, out var sounds))
         {
-            sounds = new ClipSounds(LoadSound(clip));
+            sounds = new ClipSounds(m_device.LoadClip(clip));
             m_clips.Add(clip, sounds);
         }
 
         return sounds;
     }
 
-    /// <summary>Makes a raylib sound from the clip's float samples (raylib converts it to the device's format).</summary>
-    internal static Sound LoadSound(AudioClip clip)
-    {
-        var channels = Math.Max(1, clip.Channels);
-        var frames = clip.Samples.Length / channels;
-        var bytes = Math.Max(1, frames * channels) * sizeof(float);
-        var data = (float*)Raylib.MemAlloc((uint)bytes);
-        clip.Samples.AsSpan(0, frames * channels).CopyTo(new Span<float>(data, frames * channels));
-        var wave = new Wave
-        {
-            // raylib reads this field as the number of frames (samples per channel).
-            SampleCount = (uint)frames,
-            SampleRate = (uint)Math.Max(1, clip.SampleRate),
-            SampleSize = 32,
-            Channels = (uint)channels,
-            Data = data,
-        };
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        return sound;
-    }
-
-    private static void Release(Voice voice)
+    private void Release(Voice voice)
     {
         if (voice.Clip != null)
         {
-            Raylib.StopSound(voice.Sound);
-            Raylib.UnloadSoundAlias(voice.Sound);
+            m_device.FreeVoice(voice.Handle);
         }
 
         voice.Clip = null;
@@ -228,7 +218,7 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public void Dispose()
     {
-        if (!m_ready)
+        if (!Ready)
         {
             return;
         }
@@ -241,15 +231,15 @@ internal sealed unsafe class AudioOutput : IDisposable
         m_voices.Clear();
         foreach (var sounds in m_clips.Values)
         {
-            foreach (var alias in sounds.OneShots)
+            foreach (var voice in sounds.OneShots)
             {
-                Raylib.UnloadSoundAlias(alias);
+                m_device.FreeVoice(voice);
             }
 
-            Raylib.UnloadSound(sounds.Sound);
+            m_device.UnloadClip(sounds.Sound);
         }
 
         m_clips.Clear();
-        Raylib.CloseAudioDevice();
+        m_device.Close();
     }
 }
