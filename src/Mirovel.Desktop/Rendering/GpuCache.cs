@@ -100,6 +100,20 @@ internal sealed unsafe class GpuCache : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>Keeps a mesh and its texture on the GPU while something in the scene uses them, drawn this frame or not.</summary>
+    public void KeepAlive(EngineMesh mesh, EngineTexture? texture, long frame)
+    {
+        if (m_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = frame;
+        }
+
+        if (texture != null && m_textures.TryGetValue(texture, out var t))
+        {
+            t.LastUsed = frame;
+        }
+    }
+
     /// <summary>Frees what has not been used for a while; cheap to call every frame.</summary>
     public void Sweep(long frame)
     {

@@ -76,6 +76,8 @@ internal sealed class RenderBatcher
     public IReadOnlyList<RenderBatch> Transparent => m_transparent;
 
     /// <summary>Every group of the current set of renderers, visible or not.</summary>
+    public IReadOnlyList<RenderBatch> All => m_all;
+
     public int BatchCount => m_all.Count;
 
     /// <summary>Instances that passed culling this frame.</summary>

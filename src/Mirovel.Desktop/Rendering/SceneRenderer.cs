@@ -175,7 +175,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m_drawCalls++;
         }
 
-        m_gpu.Sweep(runtime.Time.FrameCount);
+        // Meshes of renderers out of view stay uploaded: the road brings them back into view soon.
+        var all = m_batcher.All;
+        var frame = runtime.Time.FrameCount;
+        for (var i = 0; i < all.Count; i++)
+        {
+            m_gpu.KeepAlive(all[i].Mesh, all[i].Material.MainTexture, frame);
+        }
+
+        m_gpu.Sweep(frame);
         LastFrame = new RenderStats(m_drawCalls, m_batcher.VisibleInstances, m_batcher.BatchCount, m_sprites.ParticleCount);
     }
 
