@@ -126,7 +126,7 @@ public sealed class RectTransform : Component
 
     public float Height => Size.Y;
 
-    /// <summary>The rectangle in window pixels (origin top-left, y down), as it is drawn this frame.</summary>
+    /// <summary>The rectangle in window pixels (origin top-left, y down), as it is drawn now; meaningless outside a canvas.</summary>
     public UiRect GetScreenRect()
     {
         var inCanvas = UiLayout.Resolve(Node, out var space, out var rect);

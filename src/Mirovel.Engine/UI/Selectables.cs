@@ -137,6 +137,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         TargetGraphic = null;
     }
 
+    /// <summary>What a click does, for the keyboard's Enter: a button is clicked, a toggle flipped; nothing when unusable.</summary>
+    public virtual void Submit()
+    {
+    }
+
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (IsInteractable())
@@ -172,7 +177,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     public UiEvent OnClick => m_onClick = m_onClick.For(this);
 
     /// <summary>Invokes <see cref="OnClick"/> when the button is usable.</summary>
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Submit();
+
+    public override void Submit()
     {
         if (IsInteractable())
         {
@@ -218,7 +225,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Sets the state without invoking <see cref="OnValueChanged"/>.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Submit();
+
+    public override void Submit()
     {
         if (IsInteractable())
         {

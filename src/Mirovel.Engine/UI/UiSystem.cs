@@ -27,7 +27,10 @@ public readonly struct UiDrawItem
     /// <summary>For images: the texture to draw from, or null for a plain rectangle of <see cref="Color"/>.</summary>
     public Texture? Texture { get; init; }
 
-    /// <summary>For images with a texture: the region to draw, in texture pixels (origin top-left, rows down).</summary>
+    /// <summary>
+    /// For images with a texture: the region to draw, in texture pixels from the texture's top-left corner
+    /// (the sprite's X, Y, Width, Height, cut down for a filled image).
+    /// </summary>
     public UiRect Source { get; init; }
 
     /// <summary>For texts: the text widget (string, runs, font, style, alignment, wrapping, line spacing).</summary>
@@ -106,11 +109,21 @@ public sealed class UiSystem
     // Drawing ------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Fills <paramref name="items"/> (cleared first) with what the UI shows now, in draw order: draw each
-    /// item over the previous ones, after the 3D view. Call it in the draw phase. Rectangles are in window
-    /// pixels (origin top-left); colours carry the final alpha; images give a texture region (or none for a
-    /// plain rectangle), texts their widget and font size in pixels. Fully transparent items are left out.
-    /// Reusing the same list each frame allocates nothing once it has grown.
+    /// Fills <paramref name="items"/> (cleared first) with what the UI shows now, in draw order. Call it in the
+    /// draw phase (<see cref="Runtime.Draw"/>) after drawing the 3D view, and draw each item over the previous
+    /// ones, in window pixels (origin top-left), with alpha blending:
+    /// <list type="bullet">
+    /// <item>an image with a <see cref="UiDrawItem.Texture"/>: its <see cref="UiDrawItem.Source"/> region
+    /// stretched over <see cref="UiDrawItem.Rect"/>, multiplied by <see cref="UiDrawItem.Color"/>;</item>
+    /// <item>an image without one: <see cref="UiDrawItem.Rect"/> filled with <see cref="UiDrawItem.Color"/>;</item>
+    /// <item>a text: the runs of <see cref="Text.DisplayText"/> (<see cref="Text.Runs"/>, each with its
+    /// style) in <see cref="Text.Font"/> at <see cref="UiDrawItem.FontSize"/> pixels, in
+    /// <see cref="UiDrawItem.Color"/>, placed in the rectangle by <see cref="Text.Alignment"/>, broken into
+    /// lines to fit its width when <see cref="Text.Wrap"/> is set, lines <see cref="Text.LineSpacing"/> ×
+    /// the font size apart.</item>
+    /// </list>
+    /// Fully transparent items are left out. Nothing is clipped to a parent's rectangle. Reusing the same
+    /// list each frame allocates nothing once it has grown.
     /// </summary>
     public void CollectDrawList(List<UiDrawItem> items)
     {
@@ -145,6 +158,36 @@ public sealed class UiSystem
     {
         var state = FindPointer(fingerId);
         return state != null && state.OverUi;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="widgets"/> (cleared first) with the usable widgets the player could touch now, in
+    /// draw order: shown, usable, and on top at the centre of their own graphic (a box opened over a screen
+    /// hides that screen's buttons). For keyboard and gamepad menus: move a highlight between them by their
+    /// <see cref="RectTransform.GetScreenRect"/> and call <see cref="Selectable.Submit"/> on Enter. Allocates
+    /// nothing once the list has grown; meant for frames with a key press, not for every frame.
+    /// </summary>
+    public void CollectReachableWidgets(List<Selectable> widgets)
+    {
+        widgets.Clear();
+        m_hitsValid = false;
+        EnsureHits();
+        for (var i = 0; i < m_hits.Count; i++)
+        {
+            var hit = m_hits[i];
+            var node = FindHandlerNode(hit.Graphic.Node);
+            var widget = node?.GetComponent<Selectable>();
+            if (widget == null || !widget.IsInteractable() || widgets.Contains(widget))
+            {
+                continue;
+            }
+
+            var top = RaycastCached(hit.Rect.Center);
+            if (top != null && FindHandlerNode(top.Node) == node)
+            {
+                widgets.Add(widget);
+            }
+        }
     }
 
     private void WalkAll()
@@ -516,7 +559,7 @@ public sealed class UiSystem
         }
     }
 
-    private Graphic? RaycastCached(Vector2 windowPoint)
+    private void EnsureHits()
     {
         if (!m_hitsValid)
         {
@@ -524,6 +567,11 @@ public sealed class UiSystem
             WalkAll();
             m_hitsValid = true;
         }
+    }
+
+    private Graphic? RaycastCached(Vector2 windowPoint)
+    {
+        EnsureHits();
 
         for (var i = m_hits.Count - 1; i >= 0; i--)
         {
