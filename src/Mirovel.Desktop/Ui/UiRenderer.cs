@@ -26,9 +26,23 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
         m_fonts = fonts;
     }
 
+    /// <summary>The widget the keyboard has highlighted, framed over everything else.</summary>
+    public Selectable? Highlight { get; set; }
+
     public void Draw(Runtime runtime)
     {
         runtime.Ui.CollectDrawList(m_items);
+        DrawItems(runtime);
+        if (Highlight is { IsDestroyed: false } widget && widget.Node.GetComponent<RectTransform>() is { } rt)
+        {
+            var r = rt.GetScreenRect();
+            var thickness = Math.Max(2f, r.Height * 0.06f);
+            Raylib.DrawRectangleLinesEx(new Rectangle(r.X - thickness, r.Y - thickness, r.Width + 2 * thickness, r.Height + 2 * thickness), thickness, new RlColor(255, 236, 120, 255));
+        }
+    }
+
+    private void DrawItems(Runtime runtime)
+    {
         if (m_items.Count == 0)
         {
             return;
