@@ -1,6 +1,18 @@
+using Mirovel.Game;
+
 namespace Mirovel.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args);
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args, Console.Out, Console.Error);
+        if (parsed.Options == null)
+        {
+            return parsed.ExitCode ?? CommandLine.UsageExitCode;
+        }
+
+        using var host = new DesktopHost(parsed.Options);
+        return host.Run(runtime => MirovelGame.Install(runtime, parsed.Options.Game));
+    }
 }

@@ -1,0 +1,294 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Mirovel.Desktop.Audio;
+using Mirovel.Desktop.Input;
+using Mirovel.Desktop.Rendering;
+using Mirovel.Desktop.Ui;
+using Mirovel.Engine;
+using Mirovel.Game.Platform;
+using Raylib_cs;
+
+namespace Mirovel.Desktop;
+
+/// <summary>
+/// The desktop host: a resizable raylib window, the frame loop, drawing, input, sound and the screenshot option.
+/// Each frame it reads the window's size and input into the runtime, runs one frame of it (whose draw phase
+/// draws the scene and the UI), then plays what the frame asked for.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string WindowTitle = "Mirovel";
+
+    private readonly DesktopOptions m_options;
+    private readonly Stopwatch m_statsClock = new();
+    private readonly long m_launch = Stopwatch.GetTimestamp();
+    private GpuCache? m_gpu;
+    private SceneRenderer? m_scene;
+    private UiRenderer? m_ui;
+    private FileLogSink? m_logFile;
+    private IPreferenceStore? m_store;
+    private AudioOutput? m_audio;
+    private DesktopInput? m_input;
+    private readonly KeyboardNavigation m_navigation = new();
+    private bool m_windowOpen;
+    private bool m_drewThisFrame;
+    private bool m_captureThisFrame;
+    private bool m_captured;
+    private int m_statsFrames;
+    private long m_ticksFrame;
+    private long m_ticksScene;
+    private long m_ticksPresent;
+    private long m_allocatedAtLastReport;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        m_options = options;
+        Runtime = new Runtime();
+        Runtime.Current = Runtime;
+        var app = Runtime.App;
+        app.Version = typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+#if DEBUG
+        app.IsDebugBuild = true;
+#endif
+        app.Hooks = new DesktopPlatformHooks(Runtime.Log);
+        StartServices();
+    }
+
+    /// <summary>The data folder, the log (console and file), the settings and the player's store.</summary>
+    private void StartServices()
+    {
+        var log = Runtime.Log;
+        var folder = DataFolder.Resolve(m_options.Game.DataDir);
+        Runtime.App.DataPath = folder;
+        m_logFile = PlatformLog.AddSinks(log, folder);
+        log.Info($"Mirovel {Runtime.App.Version}; data folder {folder}");
+        var settings = GameSettings.Load(AppContext.BaseDirectory, m_options.SettingArguments, log);
+        m_options.Game.Settings = settings;
+        m_store = PreferenceStoreFactory.Open(folder, log);
+        Services.Store = m_store;
+        Services.LogOverride = log;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Opens the window, lets <paramref name="install"/> set up the game, and runs until the window closes.</summary>
+    public int Run(Action<Runtime> install)
+    {
+        OpenWindow();
+        m_gpu = new GpuCache();
+        m_scene = new SceneRenderer(m_gpu);
+        var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), Runtime.Log);
+        Runtime.Ui.Fonts = fonts;
+        m_ui = new UiRenderer(m_gpu, fonts);
+        m_audio = new AudioOutput(Runtime.Log);
+        m_input = new DesktopInput();
+        Runtime.Draw = DrawFrame;
+
+        install(Runtime);
+
+        // A termination request (logout, kill) ends the loop like closing the window does.
+        var stop = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop = true;
+        });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c =>
+        {
+            c.Cancel = true;
+            stop = true;
+        });
+
+        var frames = 0L;
+        m_statsClock.Start();
+        while (!stop && !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+            {
+                break;
+            }
+
+            frames++;
+            m_captureThisFrame = m_options.ScreenshotPath != null && frames == m_options.Frames;
+            var app = Runtime.App;
+            app.ScreenWidth = Raylib.GetScreenWidth();
+            app.ScreenHeight = Raylib.GetScreenHeight();
+            Runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
+
+            // The first frame has no measured time yet; later ones use the real time between frames.
+            var dt = frames == 1 ? 1f / 60f : Raylib.GetFrameTime();
+            m_input.Fill(Runtime.Input, dt);
+            m_navigation.Update(Runtime);
+            m_ui!.Highlight = m_navigation.Current;
+            m_drewThisFrame = false;
+            var start = Stopwatch.GetTimestamp();
+            Runtime.RunFrame(dt);
+            if (!m_drewThisFrame)
+            {
+                // The runtime had no draw phase this frame; still present one, so the window stays alive.
+                DrawFrame(Runtime);
+            }
+
+            m_audio.Update(Runtime.Audio);
+            m_ticksFrame += Stopwatch.GetTimestamp() - start;
+            if (frames == 1)
+            {
+                Runtime.Log.Info($"First frame shown {Stopwatch.GetElapsedTime(m_launch).TotalMilliseconds:F0} ms after launch.");
+            }
+
+            ReportStats();
+            if (m_options.Frames is { } limit && frames >= limit)
+            {
+                break;
+            }
+        }
+
+        if (m_options.ScreenshotPath != null && !m_captured)
+        {
+            Runtime.Log.Error("The window closed before the screenshot frame.");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        m_windowOpen = true;
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the device's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(m_options.Stats || m_options.Frames != null ? 0 : 144);
+        if (m_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void DrawFrame(Runtime runtime)
+    {
+        m_drewThisFrame = true;
+        Raylib.BeginDrawing();
+        var start = Stopwatch.GetTimestamp();
+        m_scene!.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_ui!.Draw(runtime);
+        var drawn = Stopwatch.GetTimestamp();
+        m_ticksScene += drawn - start;
+        if (m_captureThisFrame && !m_captured)
+        {
+            Capture(m_options.ScreenshotPath!);
+        }
+
+        Raylib.EndDrawing();
+        m_ticksPresent += Stopwatch.GetTimestamp() - drawn;
+    }
+
+    /// <summary>Saves the finished picture, read back before the buffers are swapped.</summary>
+    private void Capture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        // 2D drawing waits in raylib's batch until the frame ends: send it first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        m_captured = ok;
+        if (ok)
+        {
+            Runtime.Log.Info($"Screenshot saved to {full}");
+        }
+        else
+        {
+            Runtime.Log.Error($"Could not save the screenshot to {full}");
+        }
+    }
+
+    private void ReportStats()
+    {
+        if (!m_options.Stats)
+        {
+            return;
+        }
+
+        m_statsFrames++;
+        var elapsed = m_statsClock.Elapsed.TotalSeconds;
+        if (elapsed < 1.0)
+        {
+            return;
+        }
+
+        var s = m_scene!.LastFrame;
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / m_statsFrames;
+        var present = Ms(m_ticksPresent);
+        var scene = Ms(m_ticksScene);
+        var logic = Ms(m_ticksFrame) - present - scene;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var perFrame = (allocated - m_allocatedAtLastReport) / (double)m_statsFrames;
+        m_allocatedAtLastReport = allocated;
+        Runtime.Log.Info($"fps {m_statsFrames / elapsed:F1}  frame {elapsed * 1000.0 / m_statsFrames:F2} ms (logic {logic:F2}, scene and UI {scene:F2}, present {present:F2})  draw calls {s.DrawCalls}  instances {s.Instances}  batches {s.Batches}  particles {s.Particles}  allocated {perFrame:F0} B/frame");
+        m_statsFrames = 0;
+        m_ticksFrame = m_ticksScene = m_ticksPresent = 0;
+        m_statsClock.Restart();
+    }
+
+    public void Dispose()
+    {
+        m_audio?.Dispose();
+        m_audio = null;
+        if (m_windowOpen)
+        {
+            Runtime.Ui.Fonts = null;
+            m_ui?.Dispose();
+            m_scene?.Dispose();
+            m_gpu?.Dispose();
+            m_ui = null;
+            m_scene = null;
+            m_gpu = null;
+            Raylib.CloseWindow();
+            m_windowOpen = false;
+        }
+
+        // Every record was written when it was set; closing only releases the file.
+        (m_store as IDisposable)?.Dispose();
+        m_store = null;
+        Services.LogOverride = null;
+        m_logFile?.Dispose();
+        m_logFile = null;
+    }
+}
+
+/// <summary>Opens web addresses in the desktop's browser, without a shell.</summary>
+internal sealed class DesktopPlatformHooks(Log log) : IPlatformHooks
+{
+    public void OpenUrl(Uri address)
+    {
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+            start.ArgumentList.Add(address.AbsoluteUri);
+            Process.Start(start)?.Dispose();
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Could not open {address}: {e.Message}");
+        }
+    }
+}

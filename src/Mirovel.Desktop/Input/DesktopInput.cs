@@ -1,0 +1,53 @@
+using Mirovel.Engine;
+using Raylib_cs;
+
+namespace Mirovel.Desktop.Input;
+
+/// <summary>Fills the engine's input from the keyboard, the mouse and the first gamepad, once per frame.</summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] s_keys =
+    [
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D),
+        (Key.W, KeyboardKey.W),
+        (Key.S, KeyboardKey.S),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.F11, KeyboardKey.F11),
+    ];
+
+    private readonly PointerTracker m_pointer = new();
+    private readonly TiltRamp m_tilt = new();
+
+    public void Fill(Mirovel.Engine.Input input, float dt)
+    {
+        input.BeginFrame();
+        foreach (var (key, raylib) in s_keys)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(raylib));
+        }
+
+        input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
+
+        var touch = m_pointer.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+        if (touch is { } t)
+        {
+            input.AddTouch(t);
+        }
+
+        float? stick = Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : null;
+        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
+        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        var acceleration = input.Acceleration;
+        acceleration.X = m_tilt.Update(left, right, stick, dt);
+        input.Acceleration = acceleration;
+    }
+}

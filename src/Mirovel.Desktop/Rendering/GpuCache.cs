@@ -1,0 +1,283 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Mirovel.Engine.Mesh;
+using EngineTexture = Mirovel.Engine.Texture;
+
+namespace Mirovel.Desktop.Rendering;
+
+/// <summary>
+/// Engine meshes and textures on the GPU: each is uploaded once and again only when its version changes.
+/// What has not been drawn for a while is freed, since scenes make and drop meshes as the road goes on.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private const long UnusedFramesBeforeFree = 600;
+    private const long SweepInterval = 300;
+
+    private readonly Dictionary<EngineMesh, MeshEntry> m_meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, TextureEntry> m_textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> m_stale = new();
+    private long m_lastSweep;
+
+    private sealed class MeshEntry
+    {
+        public Mesh Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private sealed class TextureEntry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+
+    public GpuCache()
+    {
+        var image = Raylib.GenImageColor(1, 1, Color.White);
+        White = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>A 1×1 white texture for materials without one.</summary>
+    public Texture2D White { get; }
+
+    public int Uploads { get; private set; }
+
+    /// <summary>The GPU mesh of an engine mesh, or false when it has nothing to draw.</summary>
+    public bool TryGetMesh(EngineMesh mesh, long frame, out Mesh gpu)
+    {
+        if (!m_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry = new MeshEntry { Version = int.MinValue };
+            m_meshes.Add(mesh, entry);
+        }
+
+        entry.LastUsed = frame;
+        if (entry.Version != mesh.Version)
+        {
+            if (entry.Gpu.VaoId != 0)
+            {
+                Raylib.UnloadMesh(entry.Gpu);
+            }
+
+            entry.Gpu = Upload(mesh);
+            entry.Version = mesh.Version;
+            Uploads++;
+        }
+
+        gpu = entry.Gpu;
+        return gpu.VaoId != 0;
+    }
+
+    public Texture2D GetTexture(EngineTexture? texture, long frame)
+    {
+        if (texture == null)
+        {
+            return White;
+        }
+
+        if (!m_textures.TryGetValue(texture, out var entry))
+        {
+            entry = new TextureEntry { Version = int.MinValue };
+            m_textures.Add(texture, entry);
+        }
+
+        entry.LastUsed = frame;
+        if (entry.Version != texture.Version)
+        {
+            if (entry.Gpu.Id != 0)
+            {
+                Raylib.UnloadTexture(entry.Gpu);
+            }
+
+            entry.Gpu = Upload(texture);
+            entry.Version = texture.Version;
+            Uploads++;
+        }
+
+        return entry.Gpu;
+    }
+
+    /// <summary>Keeps a mesh and its texture on the GPU while something in the scene uses them, drawn this frame or not.</summary>
+    public void KeepAlive(EngineMesh mesh, EngineTexture? texture, long frame)
+    {
+        if (m_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = frame;
+        }
+
+        if (texture != null && m_textures.TryGetValue(texture, out var t))
+        {
+            t.LastUsed = frame;
+        }
+    }
+
+    /// <summary>Frees what has not been used for a while; cheap to call every frame.</summary>
+    public void Sweep(long frame)
+    {
+        if (frame - m_lastSweep < SweepInterval)
+        {
+            return;
+        }
+
+        m_lastSweep = frame;
+        m_stale.Clear();
+        foreach (var (mesh, entry) in m_meshes)
+        {
+            if (frame - entry.LastUsed > UnusedFramesBeforeFree)
+            {
+                m_stale.Add(mesh);
+            }
+        }
+
+        foreach (var (texture, entry) in m_textures)
+        {
+            if (frame - entry.LastUsed > UnusedFramesBeforeFree)
+            {
+                m_stale.Add(texture);
+            }
+        }
+
+        foreach (var item in m_stale)
+        {
+            if (item is EngineMesh mesh && m_meshes.Remove(mesh, out var me) && me.Gpu.VaoId != 0)
+            {
+                Raylib.UnloadMesh(me.Gpu);
+            }
+            else if (item is EngineTexture texture && m_textures.Remove(texture, out var te) && te.Gpu.Id != 0)
+            {
+                Raylib.UnloadTexture(te.Gpu);
+            }
+        }
+
+        m_stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in m_meshes.Values)
+        {
+            if (entry.Gpu.VaoId != 0)
+            {
+                Raylib.UnloadMesh(entry.Gpu);
+            }
+        }
+
+        foreach (var entry in m_textures.Values)
+        {
+            if (entry.Gpu.Id != 0)
+            {
+                Raylib.UnloadTexture(entry.Gpu);
+            }
+        }
+
+        m_meshes.Clear();
+        m_textures.Clear();
+        Raylib.UnloadTexture(White);
+    }
+
+    /// <summary>
+    /// Copies a mesh into raylib's arrays (allocated with raylib's allocator, which frees them on unload).
+    /// Missing normals, UVs and colours are filled in; meshes past 16-bit indices are drawn without indices.
+    /// </summary>
+    private static Mesh Upload(EngineMesh source)
+    {
+        var triangles = source.Triangles;
+        var vertices = source.Vertices;
+        if (triangles.Length < 3 || vertices.Length == 0)
+        {
+            return default;
+        }
+
+        var indexed = vertices.Length <= ushort.MaxValue;
+        var count = indexed ? vertices.Length : triangles.Length - triangles.Length % 3;
+        var normals = source.Normals.Length == vertices.Length ? source.Normals : FaceNormals(source);
+        var mesh = new Mesh
+        {
+            VertexCount = count,
+            TriangleCount = triangles.Length / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(count * 4)),
+        };
+
+        for (var i = 0; i < count; i++)
+        {
+            var v = indexed ? i : triangles[i];
+            var p = vertices[v];
+            var n = normals[v];
+            var uv = v < source.UVs.Length ? source.UVs[v] : Vector2.Zero;
+            var c = v < source.Colors.Length ? source.Colors[v].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.TexCoords[i * 2] = uv.X;
+            mesh.TexCoords[i * 2 + 1] = uv.Y;
+            mesh.Colors[i * 4] = c.Item1;
+            mesh.Colors[i * 4 + 1] = c.Item2;
+            mesh.Colors[i * 4 + 2] = c.Item3;
+            mesh.Colors[i * 4 + 3] = c.Item4;
+        }
+
+        if (indexed)
+        {
+            var indexCount = triangles.Length - triangles.Length % 3;
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
+            for (var i = 0; i < indexCount; i++)
+            {
+                mesh.Indices[i] = (ushort)triangles[i];
+            }
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Per-vertex normals from the faces around each vertex, for meshes that came without normals.</summary>
+    private static Vector3[] FaceNormals(EngineMesh source)
+    {
+        var normals = new Vector3[source.Vertices.Length];
+        var t = source.Triangles;
+        for (var i = 0; i + 2 < t.Length; i += 3)
+        {
+            var a = source.Vertices[t[i]];
+            // Clockwise fronts: cross(b - a, c - a) points out of the front.
+            var n = Vector3.Cross(source.Vertices[t[i + 1]] - a, source.Vertices[t[i + 2]] - a);
+            normals[t[i]] += n;
+            normals[t[i + 1]] += n;
+            normals[t[i + 2]] += n;
+        }
+
+        for (var i = 0; i < normals.Length; i++)
+        {
+            normals[i] = normals[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(normals[i]);
+        }
+
+        return normals;
+    }
+
+    private static Texture2D Upload(EngineTexture source)
+    {
+        var size = source.Width * source.Height * 4;
+        var data = (byte*)Raylib.MemAlloc((uint)size);
+        source.Pixels.AsSpan(0, size).CopyTo(new Span<byte>(data, size));
+        var image = new Image
+        {
+            Data = data,
+            Width = source.Width,
+            Height = source.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, source.Filter == Mirovel.Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        return texture;
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using Mirovel.Engine;
+using Raylib_cs;
+using Color = Mirovel.Engine.Color;
+using EngineMaterial = Mirovel.Engine.Material;
+using EngineMesh = Mirovel.Engine.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Mirovel.Desktop.Rendering;
+
+/// <summary>Counts of the last drawn frame.</summary>
+public readonly record struct RenderStats(int DrawCalls, int Instances, int Batches, int Particles);
+
+/// <summary>
+/// Draws the engine's scene from its main camera. Renderers that share a mesh and a material are drawn in one
+/// instanced call with our own shader (material colour × vertex colour × texture, one sun, the ambient colour,
+/// linear fog); opaque groups first, nearest first, then transparent ones from the back. Particles and light
+/// glows are camera-facing sprites, one call each. The camera's pixelation and saturation are applied by
+/// drawing the scene into a render texture and copying it to the screen.
+/// <para>Texture coordinates: (0, 0) is the first row of an engine texture (its top-left pixel).</para>
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // rlgl's cull-face modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    /// <summary>Where no sun is given, light comes from above and in front of the scene.</summary>
+    private static readonly Vector3 s_defaultSunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.55f));
+
+    private readonly GpuCache m_gpu;
+    private readonly RenderBatcher m_batcher = new();
+    private readonly SpriteInstances m_sprites = new();
+    private readonly EngineMesh m_quad;
+    private readonly MeshProgram m_plain;
+    private readonly MeshProgram m_textured;
+    private readonly Shader m_spriteShader;
+    private readonly Shader m_postShader;
+    private RlMaterial m_spriteMaterial;
+    private readonly SpriteLocations m_sprite;
+    private readonly int m_postSaturation;
+    private RenderTexture2D m_target;
+    private int m_drawCalls;
+
+    /// <summary>One of the two mesh shaders (with and without texture), its raylib material and uniforms.</summary>
+    private sealed class MeshProgram
+    {
+        public readonly Shader Shader;
+        public RlMaterial Material;
+        public readonly int ViewProj, Tint, Lit, Emission, SunDirection, SunColor, Ambient, CameraPosition, FogColor, Fog;
+
+        public MeshProgram(bool textured)
+        {
+            Shader = LoadInstancedShader(Shaders.MeshVertex(textured), textured ? Shaders.MeshFragmentTextured : Shaders.MeshFragmentPlain);
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            ViewProj = Raylib.GetShaderLocation(Shader, "u_viewProj");
+            Tint = Raylib.GetShaderLocation(Shader, "u_tint");
+            Lit = Raylib.GetShaderLocation(Shader, "u_lit");
+            Emission = Raylib.GetShaderLocation(Shader, "u_emission");
+            SunDirection = Raylib.GetShaderLocation(Shader, "u_sunDirection");
+            SunColor = Raylib.GetShaderLocation(Shader, "u_sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "u_ambient");
+            CameraPosition = Raylib.GetShaderLocation(Shader, "u_cameraPosition");
+            FogColor = Raylib.GetShaderLocation(Shader, "u_fogColor");
+            Fog = Raylib.GetShaderLocation(Shader, "u_fog");
+        }
+
+        public void SetGlobals(in Matrix4x4 glViewProj, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 cameraPosition, Vector3 fogColor, Vector3 fog)
+        {
+            Raylib.SetShaderValueMatrix(Shader, ViewProj, glViewProj);
+            Raylib.SetShaderValue(Shader, SunDirection, sunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, CameraPosition, cameraPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Fog, fog, ShaderUniformDataType.Vec3);
+        }
+
+        public void Unload()
+        {
+            // The material's map points at the cache's textures: free the map array only.
+            Raylib.MemFree(Material.Maps);
+            Raylib.UnloadShader(Shader);
+        }
+    }
+
+    private readonly struct SpriteLocations(Shader s)
+    {
+        public readonly int ViewProj = Raylib.GetShaderLocation(s, "u_viewProj");
+        public readonly int CameraRight = Raylib.GetShaderLocation(s, "u_cameraRight");
+        public readonly int CameraUp = Raylib.GetShaderLocation(s, "u_cameraUp");
+        public readonly int CameraPosition = Raylib.GetShaderLocation(s, "u_cameraPosition");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "u_fogColor");
+        public readonly int Fog = Raylib.GetShaderLocation(s, "u_fog");
+    }
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        m_gpu = gpu;
+        m_plain = new MeshProgram(textured: false);
+        m_textured = new MeshProgram(textured: true);
+        m_spriteShader = LoadInstancedShader(Shaders.SpriteVertex, Shaders.SpriteFragment);
+        m_postShader = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
+        m_sprite = new SpriteLocations(m_spriteShader);
+        m_postSaturation = Raylib.GetShaderLocation(m_postShader, "u_saturation");
+        m_spriteMaterial = Raylib.LoadMaterialDefault();
+        m_spriteMaterial.Shader = m_spriteShader;
+        m_spriteMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = m_gpu.White;
+        m_quad = Quad();
+    }
+
+    public RenderStats LastFrame { get; private set; }
+
+    private static Shader LoadInstancedShader(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("A renderer shader did not compile; see the log above.");
+        }
+
+        // raylib passes the per-instance matrices to the attribute at the model-matrix slot.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
+    }
+
+    private static EngineMesh Quad()
+    {
+        var mesh = new EngineMesh("sprite quad")
+        {
+            Vertices = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)],
+            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+            UVs = [new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        m_drawCalls = 0;
+        var camera = runtime.Rendering.MainCamera;
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            LastFrame = default;
+            return;
+        }
+
+        var pixelate = camera.PixelationOn && camera.PixelSize > 1;
+        var saturate = MathF.Abs(camera.Saturation - 1f) > 1e-3f;
+        if (!pixelate && !saturate)
+        {
+            DrawScene(runtime, camera, width, height);
+        }
+        else
+        {
+            var size = Math.Max(1, pixelate ? camera.PixelSize : 1);
+            var tw = Math.Max(1, width / size);
+            var th = Math.Max(1, height / size);
+            EnsureTarget(tw, th);
+            Raylib.BeginTextureMode(m_target);
+            DrawScene(runtime, camera, tw, th);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginShaderMode(m_postShader);
+            Raylib.SetShaderValue(m_postShader, m_postSaturation, Math.Clamp(camera.Saturation, 0f, 2f), ShaderUniformDataType.Float);
+            // Render textures are stored bottom-up: a negative source height flips them.
+            Raylib.DrawTexturePro(m_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            Raylib.EndShaderMode();
+            m_drawCalls++;
+        }
+
+        // Meshes of renderers out of view stay uploaded: the road brings them back into view soon.
+        var all = m_batcher.All;
+        var frame = runtime.Time.FrameCount;
+        for (var i = 0; i < all.Count; i++)
+        {
+            m_gpu.KeepAlive(all[i].Mesh, all[i].Material.MainTexture, frame);
+        }
+
+        m_gpu.Sweep(frame);
+        LastFrame = new RenderStats(m_drawCalls, m_batcher.VisibleInstances, m_batcher.BatchCount, m_sprites.ParticleCount);
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (m_target.Id != 0 && m_target.Texture.Width == width && m_target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (m_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(m_target);
+        }
+
+        m_target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
+    }
+
+    private void DrawScene(Runtime runtime, Camera camera, int width, int height)
+    {
+        var world = runtime.Rendering;
+        Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+
+        var node = camera.Node;
+        var position = node.Position;
+        var rotation = node.Rotation;
+        var near = Math.Max(camera.Near, 0.01f);
+        var far = Math.Max(camera.Far, near + 0.1f);
+        var viewProj = ViewMath.View(position, rotation) * ViewMath.Perspective(camera.FieldOfView, width / (float)height, near, far);
+        var frustum = Frustum.FromViewProjection(viewProj);
+        var maxDistance = world.FogEnabled ? Math.Min(far, world.FogEnd) : far;
+        var view = new ViewInfo(position, frustum, maxDistance);
+        var frame = runtime.Time.FrameCount;
+
+        m_batcher.Prepare(world, view);
+        m_sprites.Prepare(runtime, view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        var glViewProj = Matrix4x4.Transpose(viewProj);
+        var fog = new Vector3(world.FogStart, world.FogEnd, world.FogEnabled ? 1f : 0f);
+        var fogColor = Rgb(world.FogColor);
+        SetGlobals(world, glViewProj, position, fog, fogColor);
+
+        // Blending costs a read of every pixel in a software rasteriser: opaque groups go without it.
+        Rlgl.DisableColorBlend();
+        // Index loops: a foreach over the read-only lists would box an enumerator every frame.
+        var opaque = m_batcher.Opaque;
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            DrawBatch(opaque[i], frame);
+        }
+
+        Rlgl.EnableColorBlend();
+        var transparent = m_batcher.Transparent;
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < transparent.Count; i++)
+            {
+                DrawBatch(transparent[i], frame);
+            }
+        }
+
+        if ((m_sprites.ParticleCount > 0 || m_sprites.GlowCount > 0) && m_gpu.TryGetMesh(m_quad, frame, out var quad))
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.SetShaderValueMatrix(m_spriteShader, m_sprite.ViewProj, glViewProj);
+            Raylib.SetShaderValue(m_spriteShader, m_sprite.CameraRight, node.Right, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(m_spriteShader, m_sprite.CameraUp, node.Up, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(m_spriteShader, m_sprite.CameraPosition, position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(m_spriteShader, m_sprite.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(m_spriteShader, m_sprite.Fog, fog, ShaderUniformDataType.Vec3);
+            if (m_sprites.ParticleCount > 0)
+            {
+                Raylib.DrawMeshInstanced(quad, m_spriteMaterial, m_sprites.Particles, m_sprites.ParticleCount);
+                m_drawCalls++;
+            }
+
+            if (m_sprites.GlowCount > 0)
+            {
+                Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                Raylib.DrawMeshInstanced(quad, m_spriteMaterial, m_sprites.Glows, m_sprites.GlowCount);
+                Raylib.EndBlendMode();
+                m_drawCalls++;
+            }
+        }
+
+        // Back to raylib's state for the 2D drawing that follows.
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetGlobals(RenderWorld world, in Matrix4x4 glViewProj, Vector3 cameraPosition, Vector3 fog, Vector3 fogColor)
+    {
+        var sun = world.Sun;
+        var sunDirection = s_defaultSunDirection;
+        var sunColor = Vector3.One;
+        if (sun != null)
+        {
+            var forward = sun.Node.Forward;
+            sunDirection = forward.LengthSquared() > 0f ? Vector3.Normalize(forward) : s_defaultSunDirection;
+            sunColor = Rgb(sun.Color) * sun.Intensity;
+        }
+
+        var ambient = Rgb(world.AmbientColor);
+        m_plain.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
+        m_textured.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
+    }
+
+    private void DrawBatch(RenderBatch batch, long frame)
+    {
+        if (!m_gpu.TryGetMesh(batch.Mesh, frame, out var mesh))
+        {
+            return;
+        }
+
+        EngineMaterial material = batch.Material;
+        var program = material.MainTexture != null ? m_textured : m_plain;
+        var c = material.Color;
+        var s = program.Shader;
+        Raylib.SetShaderValue(s, program.Tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, program.Lit, material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, program.Emission, material.Emission, ShaderUniformDataType.Float);
+        program.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m_gpu.GetTexture(material.MainTexture, frame);
+        Raylib.DrawMeshInstanced(mesh, program.Material, batch.Transforms, batch.Count);
+        m_drawCalls++;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        if (m_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(m_target);
+        }
+
+        m_plain.Unload();
+        m_textured.Unload();
+        Raylib.MemFree(m_spriteMaterial.Maps);
+        Raylib.UnloadShader(m_spriteShader);
+        Raylib.UnloadShader(m_postShader);
+    }
+}

@@ -1,0 +1,163 @@
+namespace Mirovel.Desktop.Rendering;
+
+/// <summary>GLSL 330 programs of the renderer. Attribute names are raylib's defaults, so raylib binds them.</summary>
+internal static class Shaders
+{
+    /// <summary>
+    /// Instanced meshes: world transform per instance, material colour × vertex colour, one sun, ambient light,
+    /// linear fog. Everything but the texture is worked out per vertex: meshes are flat-shaded (a normal per
+    /// face), so per-vertex light equals per-pixel light, and a software rasteriser pays for every value
+    /// passed on to the pixels. Without a texture one colour is passed on; with one, the picture is
+    /// A × texture + B (A the lit colour less the fog, B the fog's share) and the coordinates.
+    /// </summary>
+    public static string MeshVertex(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + MeshVertexBody;
+
+    private const string MeshVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 u_viewProj;
+        uniform vec4 u_tint;
+        uniform float u_lit;
+        uniform float u_emission;
+        uniform vec3 u_sunDirection;
+        uniform vec3 u_sunColor;
+        uniform vec3 u_ambient;
+        uniform vec3 u_cameraPosition;
+        uniform vec3 u_fogColor;
+        uniform vec3 u_fog; // start, end, on (0 or 1)
+
+        #ifdef TEXTURED
+        out vec2 fragUv;
+        out vec4 fragScale;
+        out vec3 fragAdd;
+        #else
+        out vec4 fragColor;
+        #endif
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Normals go through the inverse transpose; for rotation times scale that is the matrix
+            // divided by the squared scale of each axis.
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(scale2, vec3(1e-8))));
+            float facing = max(dot(n, -u_sunDirection), 0.0);
+            // The ambient colour is the strength of the daylight as a whole; the sun shapes the faces.
+            vec3 light = mix(vec3(1.0), u_ambient * (vec3(0.5) + 0.62 * facing * u_sunColor), u_lit) + vec3(u_emission);
+            vec4 color = u_tint * vertexColor;
+            vec3 lit = min(color.rgb * light, vec3(1.0));
+            float d = distance(world.xyz, u_cameraPosition);
+            float fog = u_fog.z * clamp((d - u_fog.x) / max(u_fog.y - u_fog.x, 1e-3), 0.0, 1.0);
+        #ifdef TEXTURED
+            fragScale = vec4(lit * (1.0 - fog), color.a);
+            fragAdd = u_fogColor * fog;
+            fragUv = vertexTexCoord;
+        #else
+            fragColor = vec4(mix(lit, u_fogColor, fog), color.a);
+        #endif
+            gl_Position = u_viewProj * world;
+        }
+        """;
+
+    public const string MeshFragmentTextured = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragScale;
+        in vec3 fragAdd;
+
+        uniform sampler2D texture0;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 t = texture(texture0, fragUv);
+            finalColor = vec4(t.rgb * fragScale.rgb + fragAdd, t.a * fragScale.a);
+        }
+        """;
+
+    public const string MeshFragmentPlain = """
+        #version 330
+        in vec4 fragColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>Camera-facing round sprites; the instance's first column is centre and size, the second colour.</summary>
+    public const string SpriteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+
+        uniform mat4 u_viewProj;
+        uniform vec3 u_cameraRight;
+        uniform vec3 u_cameraUp;
+
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+
+        void main()
+        {
+            vec4 centerSize = instanceTransform[0];
+            vec3 world = centerSize.xyz + (u_cameraRight * vertexPosition.x + u_cameraUp * vertexPosition.y) * centerSize.w;
+            fragUv = vertexTexCoord;
+            fragColor = instanceTransform[1];
+            fragWorld = world;
+            gl_Position = u_viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    public const string SpriteFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+
+        uniform vec3 u_cameraPosition;
+        uniform vec3 u_fogColor;
+        uniform vec3 u_fog;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            float r = length(fragUv - vec2(0.5)) * 2.0;
+            float soft = 1.0 - smoothstep(0.2, 1.0, r);
+            if (soft <= 0.0) discard;
+            float d = distance(fragWorld, u_cameraPosition);
+            float fog = u_fog.z * clamp((d - u_fog.x) / max(u_fog.y - u_fog.x, 1e-3), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, u_fogColor, fog), fragColor.a * soft * (1.0 - fog));
+        }
+        """;
+
+    /// <summary>Colour correction of the finished picture: 1 keeps the colours, 0 is grey.</summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform float u_saturation;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float luminance = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(vec3(luminance), c.rgb, u_saturation), c.a);
+        }
+        """;
+}

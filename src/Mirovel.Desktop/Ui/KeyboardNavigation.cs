@@ -1,0 +1,136 @@
+using System.Numerics;
+using Mirovel.Engine;
+
+namespace Mirovel.Desktop.Ui;
+
+/// <summary>
+/// Menus from the keyboard: Up, Down or Tab show a highlight on a usable widget and move it (Tab in draw order,
+/// the arrows to the nearest widget that way); while one is highlighted Left and Right move it too, or change a
+/// highlighted slider by a tenth of its range; Enter does what a click does. A press of the mouse hides the
+/// highlight. Left and Right alone never start it, since they steer the bus.
+/// </summary>
+internal sealed class KeyboardNavigation
+{
+    private readonly List<Selectable> m_widgets = new();
+    private readonly List<UiRect> m_rects = new();
+    private Selectable? m_current;
+
+    /// <summary>The highlighted widget, or null.</summary>
+    public Selectable? Current => m_current;
+
+    /// <summary>Reads this frame's keys and touches; call before the frame runs.</summary>
+    public void Update(Runtime runtime)
+    {
+        var input = runtime.Input;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            if (input.GetTouch(i).Phase == TouchPhase.Began)
+            {
+                m_current = null;
+            }
+        }
+
+        if (m_current != null && (!m_current.IsActiveAndEnabled || !m_current.IsInteractable()))
+        {
+            m_current = null;
+        }
+
+        var up = input.GetKeyDown(Key.Up);
+        var down = input.GetKeyDown(Key.Down);
+        var tab = input.GetKeyDown(Key.Tab);
+        var left = input.GetKeyDown(Key.Left);
+        var right = input.GetKeyDown(Key.Right);
+        if (m_current != null && input.GetKeyDown(Key.Enter))
+        {
+            m_current.Submit();
+            return;
+        }
+
+        if (m_current is Slider slider && (left || right))
+        {
+            var step = slider.WholeNumbers ? 1f : (slider.MaxValue - slider.MinValue) / 10f;
+            slider.Value += right ? step : -step;
+            return;
+        }
+
+        if (!(up || down || tab || (m_current != null && (left || right))))
+        {
+            return;
+        }
+
+        runtime.Ui.CollectReachableWidgets(m_widgets);
+        m_rects.Clear();
+        var index = -1;
+        for (var i = 0; i < m_widgets.Count; i++)
+        {
+            m_rects.Add(m_widgets[i].Node.GetComponent<RectTransform>()?.GetScreenRect() ?? default);
+            if (m_widgets[i] == m_current)
+            {
+                index = i;
+            }
+        }
+
+        if (m_widgets.Count == 0)
+        {
+            m_current = null;
+            return;
+        }
+
+        Vector2? direction = tab ? null : up ? -Vector2.UnitY : down ? Vector2.UnitY : left ? -Vector2.UnitX : Vector2.UnitX;
+        var next = index < 0 ? First(m_rects) : direction is { } d ? Nearest(m_rects, index, d) : (index + 1) % m_widgets.Count;
+        m_current = m_widgets[next];
+    }
+
+    /// <summary>The widget to start from: the top one, leftmost among those on the same row.</summary>
+    internal static int First(IReadOnlyList<UiRect> rects)
+    {
+        var best = 0;
+        for (var i = 1; i < rects.Count; i++)
+        {
+            var a = rects[i].Center;
+            var b = rects[best].Center;
+            if (a.Y < b.Y - 1f || (MathF.Abs(a.Y - b.Y) <= 1f && a.X < b.X))
+            {
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest widget from <paramref name="from"/> in a direction (window pixels, y down), among those within
+    /// 45 degrees of it: distance along the direction plus twice the distance across it, so a widget straight
+    /// ahead beats a closer one off to the side. With none that way, the highlight stays.
+    /// </summary>
+    internal static int Nearest(IReadOnlyList<UiRect> rects, int from, Vector2 direction)
+    {
+        var origin = rects[from].Center;
+        var best = from;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var delta = rects[i].Center - origin;
+            var along = Vector2.Dot(delta, direction);
+            if (i == from || along <= 1f)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs(delta.X * direction.Y - delta.Y * direction.X);
+            if (across > along)
+            {
+                continue; // more to the side than that way
+            }
+
+            var score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+}

@@ -1,0 +1,19 @@
+using Mirovel.Game.Platform;
+
+namespace Mirovel.Game;
+
+/// <summary>What the player or a developer chose at launch, as the host read it from its command line.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Folder for the player's records and the log; null means the default folder.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>"en", "fr" or "zh" in place of the system language; null means the system language.</summary>
+    public string? Language { get; set; }
+
+    /// <summary>Developer choice of the first scene; null means the game's own first scene.</summary>
+    public string? FirstScene { get; set; }
+
+    /// <summary>Settings of outside services and the engine, as read from the settings file and overrides.</summary>
+    public GameSettings Settings { get; set; } = new();
+}
