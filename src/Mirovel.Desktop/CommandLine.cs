@@ -84,6 +84,26 @@ public static class CommandLine
             o.Game.FirstScene = v;
             return v.Length == 0 ? "--scene needs a scene name" : null;
         }, Developer: true),
+        new("--mode", "MODE", "play this mode: Classic, Hardcore, ByNight, Turbo, DailyRace, Retro or Pixel", (o, v) =>
+        {
+            if (!Enum.TryParse<Mode>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || int.TryParse(v, out _))
+            {
+                return $"--mode must be one of {string.Join(", ", Enum.GetNames<Mode>())} (not '{v}')";
+            }
+
+            o.Game.Mode = mode;
+            return null;
+        }, Developer: true),
+        new("--start-chunk", "N", "start the road at chunk N (30: first transition, 61: countryside, 91: river town)", (o, v) =>
+        {
+            if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                return $"--start-chunk needs a whole number of at least 1 (not '{v}')";
+            }
+
+            o.Game.StartChunk = n;
+            return null;
+        }, Developer: true),
         new("--stats", null, "log frame rate and draw calls once a second", (o, _) =>
         {
             o.Stats = true;

@@ -14,6 +14,12 @@ public sealed class GameOptions
     /// <summary>Developer choice of the first scene; null means the game's own first scene.</summary>
     public string? FirstScene { get; set; }
 
+    /// <summary>Developer choice of the run's mode; null means the mode the game chooses (Classic at launch).</summary>
+    public Mode? Mode { get; set; }
+
+    /// <summary>Developer option: the road starts at this chunk (1 is its beginning), so any surroundings can be seen at once.</summary>
+    public int StartChunk { get; set; } = 1;
+
     /// <summary>Settings of outside services and the engine, as read from the settings file and overrides.</summary>
     public GameSettings Settings { get; set; } = new();
 }

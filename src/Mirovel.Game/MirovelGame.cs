@@ -1,4 +1,5 @@
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 using Mirovel.Game.Scenes;
 
 namespace Mirovel.Game;
@@ -6,8 +7,8 @@ namespace Mirovel.Game;
 /// <summary>The game's one entry point for a host: registers what the game brings and loads its first scene.</summary>
 public static class MirovelGame
 {
-    /// <summary>The scene loaded when no other was asked for.</summary>
-    public const string DefaultFirstScene = PipelineScene.Name;
+    /// <summary>The scene loaded when no other was asked for: the loading scene, which starts a run.</summary>
+    public const string DefaultFirstScene = LoadingScene.NAME;
 
     /// <summary>
     /// Registers the game's scenes and content on the runtime and builds the first scene at once, so that the
@@ -18,7 +19,23 @@ public static class MirovelGame
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         Runtime.Current = runtime;
+        GameStatics.ResetAll();
         runtime.Time.FixedDeltaTime = options.Settings.PhysicsInterval;
+        Localization.s_languageOverride = options.Language;
+        DailyRace.s_ntpHost = options.Settings.NtpHost;
+        DailyRace.s_ntpPort = options.Settings.NtpPort;
+        if (runtime.App.DataPath.Length > 0 && Services.Analytics is NullAnalytics)
+        {
+            Services.Analytics = new AnalyticsLog(runtime.App.DataPath);
+        }
+
+        if (options.Mode is { } mode)
+        {
+            GameState.SetGameMode(mode);
+        }
+
+        GameScene.s_startChunk = Math.Max(1, options.StartChunk);
+        GameContent.RegisterAll(runtime);
         PipelineScene.Register(runtime.Scenes);
 
         var first = options.FirstScene ?? DefaultFirstScene;

@@ -23,7 +23,6 @@ public readonly record struct RenderStats(int DrawCalls, int Instances, int Batc
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     // rlgl's cull-face modes.
-    private const int CullFront = 0;
     private const int CullBack = 1;
 
     /// <summary>Where no sun is given, light comes from above and in front of the scene.</summary>
@@ -226,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetCullFace(CullBack);
 
         var glViewProj = Matrix4x4.Transpose(viewProj);
         var fog = new Vector3(world.FogStart, world.FogEnd, world.FogEnabled ? 1f : 0f);

@@ -11,8 +11,8 @@ internal static class ViewMath
     /// <summary>
     /// World to GL eye space: the inverse of the camera's placement, then z mirrored so that the camera looks
     /// down −z as GL expects while +x stays on the right of the picture. The picture is the one a left-handed
-    /// camera sees, so a face wound clockwise in the engine (its front) is clockwise on the screen too, which GL
-    /// calls a back face: the renderer therefore culls GL's front faces.
+    /// camera sees. The game's meshes wind their front faces counter-clockwise seen from outside, which stays
+    /// counter-clockwise on the screen, so GL's usual back-face culling applies.
     /// </summary>
     public static Matrix4x4 View(Vector3 position, Quaternion rotation)
     {

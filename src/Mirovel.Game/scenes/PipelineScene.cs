@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovel.Engine;
+using Mirovel.Game.Content;
 using Mirovel.Game.Platform;
 
 namespace Mirovel.Game.Scenes;
@@ -157,7 +158,7 @@ public static class PipelineScene
         var mark = new Material(Color.White, name: "lane mark");
         var grass = new Material(new Color(0.42f, 0.74f, 0.33f), name: "grass");
         var kerb = new Material(new Color(0.85f, 0.85f, 0.82f), name: "kerb");
-        var unit = MeshBuilder.UnitBox();
+        var unit = UnitBox();
 
         for (var i = 0; i < SegmentCount; i++)
         {
@@ -189,7 +190,7 @@ public static class PipelineScene
     {
         var random = new Random(seed);
         var materials = s_palette.Select((c, i) => new Material(c, name: "decor " + i)).ToArray();
-        var unit = MeshBuilder.UnitBox();
+        var unit = UnitBox();
         var loop = SegmentLength * SegmentCount;
         for (var i = 0; i < count; i++)
         {
@@ -201,6 +202,14 @@ public static class PipelineScene
             node.LocalEulerAngles = new Vector3(0f, (float)random.NextDouble() * 40f - 20f, 0f);
             recycler.Add(node);
         }
+    }
+
+    /// <summary>A white box of size 1 centred on the origin; scale its node to size it.</summary>
+    internal static Mesh UnitBox()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, Vector3.One, Color.White);
+        return b.ToMesh("unit box");
     }
 
     private static Node AddBox(Runtime runtime, Node? parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size)
@@ -222,26 +231,28 @@ public static class PipelineScene
         var paint = Color.FromHex(0xFFC21A);
         var stripe = Color.FromHex(0x1E88E5);
         var glass = Color.FromHex(0x1B2A49);
-        body.AddBox(new Vector3(0f, 1.25f, 0f), new Vector3(2.1f, 1.7f, 4.8f), paint);
-        body.AddBox(new Vector3(0f, 0.72f, 0f), new Vector3(2.14f, 0.22f, 4.84f), stripe);
-        body.AddBox(new Vector3(0f, 2.18f, -0.2f), new Vector3(1.9f, 0.18f, 4f), Color.White);
-        body.AddBox(new Vector3(0f, 1.55f, 2.41f), new Vector3(1.8f, 0.7f, 0.04f), glass);
-        body.AddBox(new Vector3(0f, 1.55f, -2.41f), new Vector3(1.7f, 0.55f, 0.04f), glass);
+        body.Box(new Vector3(0f, 1.25f, 0f), new Vector3(2.1f, 1.7f, 4.8f), paint);
+        body.Box(new Vector3(0f, 0.72f, 0f), new Vector3(2.14f, 0.22f, 4.84f), stripe);
+        body.Box(new Vector3(0f, 2.18f, -0.2f), new Vector3(1.9f, 0.18f, 4f), Color.White);
+        body.Box(new Vector3(0f, 1.55f, 2.41f), new Vector3(1.8f, 0.7f, 0.04f), glass);
+        body.Box(new Vector3(0f, 1.55f, -2.41f), new Vector3(1.7f, 0.55f, 0.04f), glass);
         foreach (var side in new[] { -1f, 1f })
         {
             for (var w = 0; w < 4; w++)
             {
-                body.AddBox(new Vector3(side * 1.06f, 1.6f, 1.5f - w * 1.05f), new Vector3(0.04f, 0.55f, 0.8f), glass);
+                body.Box(new Vector3(side * 1.06f, 1.6f, 1.5f - w * 1.05f), new Vector3(0.04f, 0.55f, 0.8f), glass);
             }
 
-            body.AddBox(new Vector3(side * 0.65f, 0.75f, 2.42f), new Vector3(0.35f, 0.2f, 0.04f), Color.FromHex(0xFFF6C8));
-            body.AddBox(new Vector3(side * 0.75f, 0.75f, -2.42f), new Vector3(0.3f, 0.2f, 0.04f), Color.FromHex(0xD32F2F));
+            body.Box(new Vector3(side * 0.65f, 0.75f, 2.42f), new Vector3(0.35f, 0.2f, 0.04f), Color.FromHex(0xFFF6C8));
+            body.Box(new Vector3(side * 0.75f, 0.75f, -2.42f), new Vector3(0.3f, 0.2f, 0.04f), Color.FromHex(0xD32F2F));
         }
 
         var bodyNode = new Node(runtime, "Body", busNode);
-        bodyNode.AddComponent<MeshRenderer>().Set(body.Build("bus body"), new Material(Color.White, name: "bus paint"));
+        bodyNode.AddComponent<MeshRenderer>().Set(body.ToMesh("bus body"), new Material(Color.White, name: "bus paint"));
 
-        var wheelMesh = new MeshBuilder().AddCylinderX(Vector3.Zero, 0.42f, 0.3f, 10, Color.FromHex(0x222222)).Build("wheel");
+        var wheelBuilder = new MeshBuilder();
+        wheelBuilder.Cylinder(new Vector3(-0.15f, 0f, 0f), 0.42f, 0.3f, 10, Axis.X, Color.FromHex(0x222222));
+        var wheelMesh = wheelBuilder.ToMesh("wheel");
         var tyre = new Material(Color.White, name: "tyre");
         foreach (var (x, z) in new[] { (-1f, 1.55f), (1f, 1.55f), (-1f, -1.55f), (1f, -1.55f) })
         {
@@ -377,129 +388,5 @@ public static class PipelineSounds
         }
 
         return new AudioClip("pipeline/blip", samples, Rate);
-    }
-}
-
-/// <summary>
-/// Builds flat-shaded meshes from boxes and cylinders: each face has its own vertices, normal and colour.
-/// Triangles are wound clockwise seen from outside, the front-face rule of the engine's left-handed world.
-/// </summary>
-public sealed class MeshBuilder
-{
-    private readonly List<Vector3> m_vertices = new();
-    private readonly List<Vector3> m_normals = new();
-    private readonly List<Vector2> m_uvs = new();
-    private readonly List<Color> m_colors = new();
-    private readonly List<int> m_triangles = new();
-
-    /// <summary>A white box of size 1 centred on the origin; scale its node to size it.</summary>
-    public static Mesh UnitBox() => new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).Build("unit box");
-
-    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color)
-    {
-        var h = size / 2f;
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in axes)
-        {
-            // Two axes across the face; their signs pick the four corners.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var c = center + n * h;
-            var du = u * h;
-            var dv = v * h;
-            AddQuad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, n, color);
-        }
-
-        return this;
-    }
-
-    /// <summary>A cylinder whose axis runs along x (a wheel), with <paramref name="sides"/> flat sides.</summary>
-    public MeshBuilder AddCylinderX(Vector3 center, float radius, float width, int sides, Color color)
-    {
-        var half = width / 2f;
-        for (var i = 0; i < sides; i++)
-        {
-            var a0 = 2f * MathF.PI * i / sides;
-            var a1 = 2f * MathF.PI * (i + 1) / sides;
-            var p0 = new Vector3(0f, MathF.Cos(a0) * radius, MathF.Sin(a0) * radius);
-            var p1 = new Vector3(0f, MathF.Cos(a1) * radius, MathF.Sin(a1) * radius);
-            var mid = (a0 + a1) / 2f;
-            var n = new Vector3(0f, MathF.Cos(mid), MathF.Sin(mid));
-            AddQuad(center + p0 - Vector3.UnitX * half, center + p1 - Vector3.UnitX * half, center + p1 + Vector3.UnitX * half, center + p0 + Vector3.UnitX * half, n, color);
-            AddTriangle(center + Vector3.UnitX * half, center + p0 + Vector3.UnitX * half, center + p1 + Vector3.UnitX * half, Vector3.UnitX, color);
-            AddTriangle(center - Vector3.UnitX * half, center + p1 - Vector3.UnitX * half, center + p0 - Vector3.UnitX * half, -Vector3.UnitX, color);
-        }
-
-        return this;
-    }
-
-    /// <summary>Adds a quad of four corners in order around it, turned to face <paramref name="normal"/>; the two triangles share their corners.</summary>
-    public MeshBuilder AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
-    {
-        Span<Vector2> uv = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
-        // Clockwise seen from the front means cross(b - a, c - a) points out of the front in this world.
-        if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f)
-        {
-            (b, d) = (d, b);
-            (uv[1], uv[3]) = (uv[3], uv[1]);
-        }
-
-        var start = m_vertices.Count;
-        m_vertices.Add(a);
-        m_vertices.Add(b);
-        m_vertices.Add(c);
-        m_vertices.Add(d);
-        for (var i = 0; i < 4; i++)
-        {
-            m_uvs.Add(uv[i]);
-            m_normals.Add(normal);
-            m_colors.Add(color);
-        }
-
-        m_triangles.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
-        return this;
-    }
-
-    public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color color) =>
-        AddTriangle(a, b, c, normal, color, Vector2.Zero, Vector2.UnitX, Vector2.One);
-
-    private MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color color, Vector2 ua, Vector2 ub, Vector2 uc)
-    {
-        // Clockwise seen from the front means cross(b - a, c - a) points out of the front in this world.
-        if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f)
-        {
-            (b, c) = (c, b);
-            (ub, uc) = (uc, ub);
-        }
-
-        var start = m_vertices.Count;
-        m_vertices.Add(a);
-        m_vertices.Add(b);
-        m_vertices.Add(c);
-        m_uvs.Add(ua);
-        m_uvs.Add(ub);
-        m_uvs.Add(uc);
-        for (var i = 0; i < 3; i++)
-        {
-            m_normals.Add(normal);
-            m_colors.Add(color);
-            m_triangles.Add(start + i);
-        }
-
-        return this;
-    }
-
-    public Mesh Build(string name)
-    {
-        var mesh = new Mesh(name)
-        {
-            Vertices = m_vertices.ToArray(),
-            Normals = m_normals.ToArray(),
-            UVs = m_uvs.ToArray(),
-            Colors = m_colors.ToArray(),
-            Triangles = m_triangles.ToArray(),
-        };
-        mesh.MarkChanged();
-        return mesh;
     }
 }
