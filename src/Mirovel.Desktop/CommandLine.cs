@@ -104,6 +104,11 @@ public static class CommandLine
             o.Game.StartChunk = n;
             return null;
         }, Developer: true),
+        new("--log-bus", null, "log where the bus is, twice a second", (o, _) =>
+        {
+            o.Game.LogBus = true;
+            return null;
+        }, Developer: true),
         new("--stats", null, "log frame rate and draw calls once a second", (o, _) =>
         {
             o.Stats = true;

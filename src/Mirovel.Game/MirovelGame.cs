@@ -45,6 +45,13 @@ public static class MirovelGame
             first = DefaultFirstScene;
         }
 
+        if (options.LogBus)
+        {
+            var reporter = new Node(runtime, "BusReporter");
+            reporter.AddComponent<BusReporter>();
+            runtime.KeepAcrossLoads(reporter);
+        }
+
         runtime.Scenes.LoadNow(first);
     }
 }

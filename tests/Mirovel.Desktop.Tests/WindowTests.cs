@@ -25,7 +25,7 @@ public sealed class WindowTests : IDisposable
     public void A_screenshot_run_exits_0_and_saves_a_picture_of_the_scene()
     {
         var shot = Path.Combine(m_folder, "shots", "last.png");
-        using var run = new ProgramRun("--data-dir", Path.Combine(m_folder, "data"), "--screenshot", shot, "--frames", "120");
+        using var run = new ProgramRun("--scene", "Pipeline", "--data-dir", Path.Combine(m_folder, "data"), "--screenshot", shot, "--frames", "120");
 
         Assert.Equal(0, run.WaitForExit(s_timeout));
 
@@ -48,7 +48,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(m_folder, "data");
 
         // First run: two clicks, then the window is closed from the keyboard.
-        using (var first = new ProgramRun("--data-dir", data))
+        using (var first = new ProgramRun("--scene", "Pipeline", "--data-dir", data))
         {
             first.WaitForLine("Pipeline presses: 0", s_timeout);
             first.WaitForLine("First frame shown", s_timeout);
@@ -62,7 +62,7 @@ public sealed class WindowTests : IDisposable
         }
 
         // Second run starts with the count kept; a press is saved at once, so killing the process loses nothing.
-        using (var second = new ProgramRun("--data-dir", data))
+        using (var second = new ProgramRun("--scene", "Pipeline", "--data-dir", data))
         {
             second.WaitForLine("Pipeline presses: 2", s_timeout);
             second.WaitForLine("First frame shown", s_timeout);
@@ -72,7 +72,7 @@ public sealed class WindowTests : IDisposable
             second.WaitForExit(s_timeout);
         }
 
-        using var third = new ProgramRun("--data-dir", data, "--frames", "5");
+        using var third = new ProgramRun("--scene", "Pipeline", "--data-dir", data, "--frames", "5");
         third.WaitForLine("Pipeline presses: 3", s_timeout);
         Assert.Equal(0, third.WaitForExit(s_timeout));
     }
