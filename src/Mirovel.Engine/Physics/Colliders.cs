@@ -25,6 +25,31 @@ public abstract class Collider : Component
 {
     internal int Id;
     internal Bounds CachedBounds;
+    internal int ListIndex = -1;
+
+    // What the cached bounds were computed from: the node's transform version and the collider's own shape.
+    private int m_boundsVersion = -1;
+    private Vector3 m_boundsCenter;
+    private Vector3 m_boundsShape;
+
+    /// <summary>The shape's own size (a box's size, a sphere's radius), to notice edits.</summary>
+    internal abstract Vector3 ShapeKey { get; }
+
+    /// <summary>World bounds, recomputed only when the node moved or the shape changed since the last call.</summary>
+    internal Bounds RefreshCachedBounds()
+    {
+        var version = Node.TransformVersion;
+        var shape = ShapeKey;
+        if (version != m_boundsVersion || Center != m_boundsCenter || shape != m_boundsShape)
+        {
+            CachedBounds = ComputeWorldBounds();
+            m_boundsVersion = version;
+            m_boundsCenter = Center;
+            m_boundsShape = shape;
+        }
+
+        return CachedBounds;
+    }
 
     public bool IsTrigger;
 
@@ -50,6 +75,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
 
+    internal override Vector3 ShapeKey => Size;
+
     internal override Bounds ComputeWorldBounds()
     {
         var m = Node.WorldMatrix;
@@ -74,11 +101,16 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
 
+    internal override Vector3 ShapeKey => new(Radius, 0f, 0f);
+
     internal (Vector3 Center, float Radius) WorldSphere()
     {
         var m = Node.WorldMatrix;
-        var s = Node.LossyScale;
-        var r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        // The longest basis vector of the world matrix is the largest scale along any axis.
+        var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        var r = Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         return (Vector3.Transform(Center, m), r);
     }
 

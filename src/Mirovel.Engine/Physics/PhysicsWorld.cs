@@ -37,6 +37,7 @@ public sealed class PhysicsWorld
         // A fresh id each time: pairs of its last enabled period are forgotten, so it enters anew.
         c.Id = m_nextId++;
         m_byId[c.Id] = c;
+        c.ListIndex = m_colliders.Count;
         m_colliders.Add(c);
         c.AttachedRigidbody = NearestBody(c.Node);
         if (c.AttachedRigidbody != null)
@@ -47,7 +48,21 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        m_colliders.Remove(c);
+        // Swap with the last: the list is sorted again by z at the next step anyway.
+        var i = c.ListIndex;
+        if (i >= 0 && i < m_colliders.Count && m_colliders[i] == c)
+        {
+            var last = m_colliders[^1];
+            m_colliders[i] = last;
+            last.ListIndex = i;
+            m_colliders.RemoveAt(m_colliders.Count - 1);
+        }
+        else
+        {
+            m_colliders.Remove(c);
+        }
+
+        c.ListIndex = -1;
         m_bodyColliders.Remove(c);
         m_byId.Remove(c.Id);
         c.AttachedRigidbody = null;
@@ -58,9 +73,15 @@ public sealed class PhysicsWorld
         b.InWorld = true;
         m_bodies.Add(b);
         // Colliders on its node and below now belong to it, unless a nearer body holds them.
-        foreach (var c in m_colliders)
+        Attach(b, b.Node);
+    }
+
+    private void Attach(Rigidbody b, Node node)
+    {
+        var list = node.ComponentList;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (c.Node != b.Node && !c.Node.IsDescendantOf(b.Node))
+            if (list[i] is not Collider { ListIndex: >= 0 } c)
             {
                 continue;
             }
@@ -74,6 +95,12 @@ public sealed class PhysicsWorld
             {
                 c.AttachedRigidbody = b;
             }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Attach(b, children[i]);
         }
     }
 
@@ -170,9 +197,9 @@ public sealed class PhysicsWorld
 
     private void RefreshBounds(List<Collider> colliders)
     {
-        foreach (var c in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            c.CachedBounds = c.ComputeWorldBounds();
+            colliders[i].RefreshCachedBounds();
         }
     }
 
@@ -193,6 +220,11 @@ public sealed class PhysicsWorld
             }
 
             m_colliders[j + 1] = c;
+        }
+
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            m_colliders[i].ListIndex = i;
         }
 
         // A neighbour that starts earlier along z reaches at most this far forward.

@@ -6,6 +6,7 @@ namespace Mirovel.Engine;
 public sealed class MeshRenderer : Component
 {
     private Material? m_own;
+    internal int ListIndex = -1;
 
     public Mesh? Mesh;
     public Material? SharedMaterial;
@@ -113,13 +114,24 @@ public sealed class RenderWorld
 
     internal void Add(MeshRenderer r)
     {
+        r.ListIndex = m_renderers.Count;
         m_renderers.Add(r);
         Version++;
     }
 
     internal void Remove(MeshRenderer r)
     {
-        m_renderers.Remove(r);
+        // Swap with the last: the order of renderers carries no meaning, and this keeps removal cheap.
+        var i = r.ListIndex;
+        if (i >= 0 && i < m_renderers.Count && m_renderers[i] == r)
+        {
+            var last = m_renderers[^1];
+            m_renderers[i] = last;
+            last.ListIndex = i;
+            m_renderers.RemoveAt(m_renderers.Count - 1);
+        }
+
+        r.ListIndex = -1;
         Version++;
     }
 

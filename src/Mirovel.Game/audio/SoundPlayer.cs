@@ -54,11 +54,25 @@ public sealed class SoundPlayer : Component
             return;
         }
 
-        var clip = source!.Runtime.Resources.Load<AudioClip>(AudioContent.EffectsFolder + "/" + soundName);
+        var clip = source!.Runtime.Resources.Load<AudioClip>(EffectPath(soundName));
         if (clip != null)
         {
             source.PlayOneShot(clip, AudioSettings.SfxVolume * SfxVolumeSetting.SFX_RATIO);
         }
+    }
+
+    private static readonly Dictionary<string, string> s_paths = new(StringComparer.Ordinal);
+
+    // Effects play every few frames while driving; their paths are built once, not at every play.
+    private static string EffectPath(string soundName)
+    {
+        if (!s_paths.TryGetValue(soundName, out var path))
+        {
+            path = AudioContent.EffectsFolder + "/" + soundName;
+            s_paths[soundName] = path;
+        }
+
+        return path;
     }
 
     /// <summary>Sets the main source's volume; the settings screen calls it with the music volume.</summary>
