@@ -24,7 +24,6 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_statsClock = new();
-    private readonly long m_launch = Stopwatch.GetTimestamp();
     private GpuCache? m_gpu;
     private SceneRenderer? m_scene;
     private UiRenderer? m_ui;
@@ -54,7 +53,6 @@ public sealed class DesktopHost : IDisposable
         app.IsDebugBuild = true;
 #endif
         app.Hooks = new DesktopPlatformHooks(Runtime.Log);
-        StartServices();
     }
 
     /// <summary>The data folder, the log (console and file), the settings and the player's store.</summary>
@@ -77,12 +75,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, lets <paramref name="install"/> set up the game, and runs until the window closes.</summary>
     public int Run(Action<Runtime> install)
     {
+        // Opening the store and reading the settings take about as long as opening the window: do both at once.
+        var services = Task.Run(StartServices);
         OpenWindow();
         m_gpu = new GpuCache();
         m_scene = new SceneRenderer(m_gpu);
         var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), Runtime.Log);
         Runtime.Ui.Fonts = fonts;
         m_ui = new UiRenderer(m_gpu, fonts);
+        services.GetAwaiter().GetResult();
         m_audio = new AudioOutput(Runtime.Log);
         m_input = new DesktopInput();
         Runtime.Draw = DrawFrame;
@@ -141,7 +142,8 @@ public sealed class DesktopHost : IDisposable
             m_ticksFrame += Stopwatch.GetTimestamp() - start;
             if (frames == 1)
             {
-                Runtime.Log.Info($"First frame shown {Stopwatch.GetElapsedTime(m_launch).TotalMilliseconds:F0} ms after launch.");
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Runtime.Log.Info($"First frame shown {sinceStart.TotalMilliseconds:F0} ms after launch.");
             }
 
             ReportStats();
