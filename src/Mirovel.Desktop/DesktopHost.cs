@@ -77,7 +77,13 @@ public sealed class DesktopHost : IDisposable
     {
         // Opening the store and reading the settings take about as long as opening the window: do both at once.
         var services = Task.Run(StartServices);
-        OpenWindow();
+        if (!OpenWindow())
+        {
+            services.GetAwaiter().GetResult();
+            Runtime.Log.Error("No window could be opened: the game needs an X display (DISPLAY) with OpenGL 3.3.");
+            return 1;
+        }
+
         m_gpu = new GpuCache();
         m_scene = new SceneRenderer(m_gpu);
         var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), Runtime.Log);
@@ -162,11 +168,22 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    private void OpenWindow()
+    private bool OpenWindow()
     {
+        // raylib does not survive a failed start of its window system; on Linux that means no X display.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
         m_windowOpen = true;
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the device's back key, not a way out of the program.
@@ -176,6 +193,8 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        return true;
     }
 
     private void DrawFrame(Runtime runtime)
