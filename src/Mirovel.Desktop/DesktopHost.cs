@@ -24,7 +24,6 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_statsClock = new();
-    private readonly long m_launch = Stopwatch.GetTimestamp();
     private GpuCache? m_gpu;
     private SceneRenderer? m_scene;
     private UiRenderer? m_ui;
@@ -54,7 +53,6 @@ public sealed class DesktopHost : IDisposable
         app.IsDebugBuild = true;
 #endif
         app.Hooks = new DesktopPlatformHooks(Runtime.Log);
-        StartServices();
     }
 
     /// <summary>The data folder, the log (console and file), the settings and the player's store.</summary>
@@ -77,12 +75,21 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, lets <paramref name="install"/> set up the game, and runs until the window closes.</summary>
     public int Run(Action<Runtime> install)
     {
-        OpenWindow();
+        // Opening the store and reading the settings take about as long as opening the window: do both at once.
+        var services = Task.Run(StartServices);
+        if (!OpenWindow())
+        {
+            services.GetAwaiter().GetResult();
+            Runtime.Log.Error("No window could be opened: the game needs an X display (DISPLAY) with OpenGL 3.3.");
+            return 1;
+        }
+
         m_gpu = new GpuCache();
         m_scene = new SceneRenderer(m_gpu);
         var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), Runtime.Log);
         Runtime.Ui.Fonts = fonts;
         m_ui = new UiRenderer(m_gpu, fonts);
+        services.GetAwaiter().GetResult();
         m_audio = new AudioOutput(Runtime.Log);
         m_input = new DesktopInput();
         Runtime.Draw = DrawFrame;
@@ -141,7 +148,8 @@ public sealed class DesktopHost : IDisposable
             m_ticksFrame += Stopwatch.GetTimestamp() - start;
             if (frames == 1)
             {
-                Runtime.Log.Info($"First frame shown {Stopwatch.GetElapsedTime(m_launch).TotalMilliseconds:F0} ms after launch.");
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Runtime.Log.Info($"First frame shown {sinceStart.TotalMilliseconds:F0} ms after launch.");
             }
 
             ReportStats();
@@ -160,11 +168,22 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    private void OpenWindow()
+    private bool OpenWindow()
     {
+        // raylib does not survive a failed start of its window system; on Linux that means no X display.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
         m_windowOpen = true;
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the device's back key, not a way out of the program.
@@ -174,6 +193,8 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
+
+        return true;
     }
 
     private void DrawFrame(Runtime runtime)

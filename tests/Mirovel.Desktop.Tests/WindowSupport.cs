@@ -21,6 +21,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A test of behaviour that only Linux has (the X display).</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only: elsewhere the window needs no X display.";
+        }
+    }
+}
+
 /// <summary>The built desktop program, started as its own process with its output collected line by line.</summary>
 internal sealed class ProgramRun : IDisposable
 {
@@ -29,6 +41,12 @@ internal sealed class ProgramRun : IDisposable
     private readonly List<string> m_seen = new();
 
     public ProgramRun(params string[] args)
+        : this(null, args)
+    {
+    }
+
+    /// <summary>Starts the program; <paramref name="environment"/> entries with a null value are removed.</summary>
+    public ProgramRun(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         // The test project references the desktop project, so the program is built beside this assembly.
         var program = Path.Combine(AppContext.BaseDirectory, "Mirovel.dll");
@@ -42,6 +60,18 @@ internal sealed class ProgramRun : IDisposable
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         m_process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");

@@ -205,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawScene(Runtime runtime, Camera camera, int width, int height)
     {
         var world = runtime.Rendering;
-        Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+        Clear(camera.BackgroundColor);
 
         var node = camera.Node;
         var position = node.Position;
@@ -284,6 +284,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>
+    /// Clears colour, depth and stencil. raylib clears colour and depth only; the window's depth buffer
+    /// shares its words with a stencil, so a software rasteriser must then keep the stencil bits of every
+    /// pixel, which costs more than the whole scene. Clearing all three lets it clear at full speed.
+    /// </summary>
+    private static void Clear(Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+        if (GlClear.Function != null)
+        {
+            GlClear.Function(GlClear.ColorBufferBit | GlClear.DepthBufferBit | GlClear.StencilBufferBit);
+        }
+        else
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
     private void SetGlobals(RenderWorld world, in Matrix4x4 glViewProj, Vector3 cameraPosition, Vector3 fog, Vector3 fogColor)
     {
         var sun = world.Sun;
@@ -340,5 +361,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(m_spriteMaterial.Maps);
         Raylib.UnloadShader(m_spriteShader);
         Raylib.UnloadShader(m_postShader);
+    }
+}
+
+/// <summary>OpenGL's own glClear, which raylib does not offer with the stencil bit.</summary>
+internal static unsafe class GlClear
+{
+    public const uint DepthBufferBit = 0x00000100;
+    public const uint StencilBufferBit = 0x00000400;
+    public const uint ColorBufferBit = 0x00004000;
+
+    public static readonly delegate* unmanaged<uint, void> Function = Resolve();
+
+    private static delegate* unmanaged<uint, void> Resolve()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : OperatingSystem.IsMacOS()
+            ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var library) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glClear", out var clear))
+            {
+                return (delegate* unmanaged<uint, void>)clear;
+            }
+        }
+
+        return null;
     }
 }

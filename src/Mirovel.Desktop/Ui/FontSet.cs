@@ -202,7 +202,10 @@ internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
 
     private static Atlas Load(byte[] file, int size, int[] codepoints)
     {
+        // raylib warns about every glyph taller than the size (capitals with accents): expected, so not shown.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new Atlas(font);
     }
