@@ -12,8 +12,12 @@ public sealed class GameOverSummary : Component
     public Text? m_scoreText;
     public Text? m_coinsText;
     public Text? m_bestText;
+    private bool m_fill;
 
-    protected override void OnEnabled()
+    // The screen comes up in the same call that records the run: the figures are read on the next frame.
+    protected override void OnEnabled() => m_fill = true;
+
+    private void Fill()
     {
         var culture = CultureInfo.CurrentCulture;
         if (m_scoreText != null)
@@ -36,6 +40,12 @@ public sealed class GameOverSummary : Component
 
     protected override void OnFrame()
     {
+        if (m_fill)
+        {
+            m_fill = false;
+            Fill();
+        }
+
         if (Input.GetKeyDown(Key.Enter))
         {
             UIController.instance?.restartGame();
