@@ -42,4 +42,23 @@ public class WholeRunTests
         var events = ((Mirovel.Game.Platform.MemoryAnalytics)Mirovel.Game.Platform.Services.Analytics).Events;
         Assert.Contains(events, e => e.Name == "GameOver");
     }
+
+    [Fact]
+    public void Enter_on_the_end_of_run_screen_drives_a_new_run()
+    {
+        var run = new HeadlessRun(Mode.Classic, engineSeed: 11);
+        Assert.True(run.PlayToTheEnd(60 * 60 * 30));
+        run.Host.StepSeconds(3f);
+        var first = BusController.s_instance;
+        run.Host.InputScript = input => input.SetKey(Key.Enter, true);
+        run.Host.Step();
+        run.Host.InputScript = null;
+        run.Host.StepSeconds(4.5f);
+        var second = BusController.s_instance;
+        Assert.NotSame(first, second);
+        Assert.False(first.IsAlive());
+        Assert.True(second!.m_isMoving);
+        Assert.Equal(GameState.s_busMaxLife, GameState.s_busLife);
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+    }
 }
