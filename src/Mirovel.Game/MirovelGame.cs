@@ -36,6 +36,7 @@ public static class MirovelGame
 
         GameScene.s_startChunk = Math.Max(1, options.StartChunk);
         GameContent.RegisterAll(runtime);
+        _ = AudioContent.WarmInBackground();
         PipelineScene.Register(runtime.Scenes);
 
         var first = options.FirstScene ?? DefaultFirstScene;

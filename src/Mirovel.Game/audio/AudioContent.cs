@@ -15,6 +15,23 @@ public static class AudioContent
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> s_clips = new();
 
+    /// <summary>
+    /// Synthesizes every clip on a worker thread, so the first run does not wait for its music; clips are plain
+    /// data and the cache is safe to fill from any thread.
+    /// </summary>
+    public static Task WarmInBackground() => Task.Run(() =>
+    {
+        foreach (var name in MusicPieces.Names)
+        {
+            Cached(MusicPrefix + name, () => MusicPieces.Build(name)!);
+        }
+
+        foreach (var name in SoundEffects.Names.Append(SoundEffects.EngineLoopName))
+        {
+            Cached(EffectsFolder + "/" + name, () => SoundEffects.Build(name)!);
+        }
+    });
+
     private static AudioClip Cached(string path, Func<AudioClip> build) => s_clips.GetOrAdd(path, _ => new Lazy<AudioClip>(build)).Value;
 
     /// <summary>The effects played by name through <see cref="SoundPlayer.PlaySound"/>.</summary>
