@@ -22,6 +22,9 @@ public readonly record struct RenderStats(int DrawCalls, int Instances, int Batc
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>Triangles sent between two flushes of the opaque pass (measured best on the crowd scene).</summary>
+    private const int FlushTriangles = 3000;
+
     // rlgl's cull-face modes.
     private const int CullBack = 1;
 
@@ -236,9 +239,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         // Index loops: a foreach over the read-only lists would box an enumerator every frame.
         var opaque = m_batcher.Opaque;
+        var pending = 0;
         for (var i = 0; i < opaque.Count; i++)
         {
             DrawBatch(opaque[i], frame);
+            pending += opaque[i].Count * (opaque[i].Mesh.Triangles.Length / 3);
+            if (pending >= FlushTriangles)
+            {
+                // Hand what is binned so far to the rasteriser's threads, so they draw while this thread
+                // goes on setting up triangles (a software rasteriser otherwise starts only at the swap).
+                Gl.Flush();
+                pending = 0;
+            }
         }
 
         Rlgl.EnableColorBlend();
@@ -293,11 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
-        if (GlClear.Function != null)
-        {
-            GlClear.Function(GlClear.ColorBufferBit | GlClear.DepthBufferBit | GlClear.StencilBufferBit);
-        }
-        else
+        if (!Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit))
         {
             Rlgl.ClearScreenBuffers();
         }
@@ -364,16 +372,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>OpenGL's own glClear, which raylib does not offer with the stencil bit.</summary>
-internal static unsafe class GlClear
+/// <summary>The two OpenGL calls raylib does not offer as we need them: glClear with the stencil bit, and glFlush.</summary>
+internal static unsafe class Gl
 {
     public const uint DepthBufferBit = 0x00000100;
     public const uint StencilBufferBit = 0x00000400;
     public const uint ColorBufferBit = 0x00004000;
 
-    public static readonly delegate* unmanaged<uint, void> Function = Resolve();
+    private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
+    private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Resolve("glFlush");
 
-    private static delegate* unmanaged<uint, void> Resolve()
+    /// <summary>Clears the given buffers of the current frame buffer; false when OpenGL's library was not found.</summary>
+    public static bool Clear(uint mask)
+    {
+        if (s_clear == null)
+        {
+            return false;
+        }
+
+        s_clear(mask);
+        return true;
+    }
+
+    public static void Flush()
+    {
+        if (s_flush != null)
+        {
+            s_flush();
+        }
+    }
+
+    private static nint Resolve(string function)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : OperatingSystem.IsMacOS()
             ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
@@ -381,12 +410,12 @@ internal static unsafe class GlClear
         foreach (var name in names)
         {
             if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var library) &&
-                System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glClear", out var clear))
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, function, out var address))
             {
-                return (delegate* unmanaged<uint, void>)clear;
+                return address;
             }
         }
 
-        return null;
+        return 0;
     }
 }
