@@ -86,22 +86,8 @@ public static partial class RoadScene
     /// A kit model as nodes: one renderer on the node itself for a single part at the model's origin, else one
     /// child per part, named after it.
     /// </summary>
-    private static Node Model(Node parent, string name, KitModel model, float x, float y, float z, float yaw = 0f)
-    {
-        var parts = model.Parts;
-        if (parts.Count == 1 && parts[0].Position == Vector3.Zero && parts[0].YawDegrees == 0f)
-        {
-            return Shape(parent, name, parts[0].Mesh, parts[0].Material, x, y, z, yaw);
-        }
-
-        var node = Child(parent, name, x, y, z, yaw);
-        foreach (var part in parts)
-        {
-            Shape(node, part.Name, part.Mesh, part.Material, part.Position.X, part.Position.Y, part.Position.Z, part.YawDegrees);
-        }
-
-        return node;
-    }
+    private static Node Model(Node parent, string name, KitModel model, float x, float y, float z, float yaw = 0f) =>
+        RunPrefabs.AddModel(parent, model, name, new Vector3(x, y, z), yaw);
 
     /// <summary>A layout root, switched off; it comes on when its chunk chooses it.</summary>
     private static Node Layer(Node layer, string name, string tag)

@@ -10,16 +10,34 @@ namespace Mirovel.Game;
 /// </summary>
 public static class RunPrefabs
 {
-    /// <summary>Makes one child node per part of the model under <paramref name="parent"/>.</summary>
-    public static Node AddModel(Node parent, KitModel model, string? name = null)
+    /// <summary>
+    /// A kit model as nodes under <paramref name="parent"/>: a single part at the model's origin becomes one node
+    /// with its renderer, otherwise a node with one child per part, named after it.
+    /// </summary>
+    public static Node AddModel(Node parent, KitModel model, string? name = null, Vector3 position = default, float yaw = 0f)
     {
-        var root = new Node(parent.Runtime, name ?? model.Name, parent);
-        foreach (var part in model.Parts)
+        var parts = model.Parts;
+        Node node;
+        if (parts.Count == 1 && parts[0].Position == Vector3.Zero && parts[0].YawDegrees == 0f)
         {
-            AddPart(root, part);
+            node = AddPart(parent, parts[0] with { Name = name ?? model.Name });
+        }
+        else
+        {
+            node = new Node(parent.Runtime, name ?? model.Name, parent);
+            foreach (var part in parts)
+            {
+                AddPart(node, part);
+            }
         }
 
-        return root;
+        node.LocalPosition = position;
+        if (yaw != 0f)
+        {
+            node.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        }
+
+        return node;
     }
 
     public static Node AddPart(Node parent, KitPart part)
