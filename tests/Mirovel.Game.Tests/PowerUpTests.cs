@@ -109,6 +109,21 @@ public class PowerUpTests : RunTestBase
     }
 
     [Fact]
+    public void A_pick_up_taken_while_the_button_is_hidden_spins_once_the_button_is_back()
+    {
+        MakeBus();
+        var button = MakeButton();
+        button.Node.SetActive(false);
+        button.CollectedPowerUp();
+        Assert.True(button.IsSpinning);
+        Assert.False(button.CanUsePowerUp);
+        button.Node.SetActive(true);
+        Host.StepSeconds(2f);
+        Assert.False(button.IsSpinning);
+        Assert.True(button.CanUsePowerUp);
+    }
+
+    [Fact]
     public void A_prize_index_beyond_the_icons_is_ignored()
     {
         MakeBus();
