@@ -22,13 +22,13 @@ public static class PropKit
     /// <summary>A gold coin standing upright, faces towards ±z, centred; about 0.8 across.</summary>
     public static KitModel Coin => field ??= new KitModel("Coin", new KitPart("Coin", Kits.Build("Coin", b =>
     {
+        // Few triangles: dozens of coins are in view at once and the software rasteriser pays per triangle.
         var rim = new Color(0.82f, 0.68f, 0.5f);
-        b.Cylinder(new Vector3(0, 0, -0.05f), 0.4f, 0.1f, 14, Axis.Z, rim, Color.White);
+        b.Cylinder(new Vector3(0, 0, -0.05f), 0.4f, 0.1f, 12, Axis.Z, rim, new Color(1f, 1f, 0.88f));
         foreach (var s in new[] { -1f, 1f })
         {
-            b.Cylinder(new Vector3(0, 0, s * 0.05f), 0.27f, s * 0.02f, 14, Axis.Z, new Color(0.9f, 0.78f, 0.6f), new Color(1f, 1f, 0.88f));
             // A star struck into both faces.
-            b.Disc(new Vector3(0, 0, s * 0.0705f), 0.16f, 10, new Vector3(0, 0, s), new Color(0.88f, 0.7f, 0.4f), [0.16f, 0.07f]);
+            b.Disc(new Vector3(0, 0, s * 0.052f), 0.2f, 10, new Vector3(0, 0, s), new Color(0.88f, 0.7f, 0.4f), [0.2f, 0.09f]);
         }
     }), KitMaterials.Coin));
 
