@@ -161,7 +161,7 @@ public sealed class RoadChunkController : Component
         }
     }
 
-    public void SetActiveRecursively(Node root, bool active) => StartRoutine(SetActiveRecursivelyEachFrame(root, active));
+    public void SetActiveRecursively(Node root, bool active) => StartDetachedRoutine(SetActiveRecursivelyEachFrame(root, active));
 
     /// <summary>
     /// Switches the root at once and then its children one per frame, in sibling order, each child's own
@@ -169,22 +169,83 @@ public sealed class RoadChunkController : Component
     /// </summary>
     public IEnumerator SetActiveRecursivelyEachFrame(Node root, bool active)
     {
-        root.SetActive(active);
-        yield return Wait.EndOfFrame;
+        var step = m_spareSteps.Count > 0 ? m_spareSteps.Pop() : new ActivationStep(this);
+        step.Begin(root, active);
+        return step;
+    }
 
-        // The children as they are now: a child destroyed on the way (a randomiser may remove itself) must
-        // not make its next sibling be skipped.
-        var children = root.Children.ToArray();
-        foreach (var child in children)
+    // One node's part of switching a layout on: a reusable body rather than an iterator method, since a layout
+    // has a routine per node and switching layouts on is frequent.
+    private readonly Stack<ActivationStep> m_spareSteps = new();
+
+    private sealed class ActivationStep(RoadChunkController owner) : IEnumerator
+    {
+        private readonly List<Node> m_children = new();
+        private Node? m_root;
+        private bool m_active;
+        private bool m_switched;
+        private bool m_listed;
+        private int m_next;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Node root, bool active)
         {
-            if (child.IsDestroyed)
+            m_root = root;
+            m_active = active;
+            m_switched = false;
+            m_listed = false;
+            m_next = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_root == null)
             {
-                continue;
+                return false;
             }
 
-            StartRoutine(SetActiveRecursivelyEachFrame(child, active));
-            yield return Wait.EndOfFrame;
+            if (!m_switched)
+            {
+                m_switched = true;
+                m_root.SetActive(m_active);
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+
+            if (!m_listed)
+            {
+                m_listed = true;
+                // The children as they are now: a child destroyed on the way (a randomiser may remove itself)
+                // must not make its next sibling be skipped.
+                for (var i = 0; i < m_root.ChildCount; i++)
+                {
+                    m_children.Add(m_root.GetChild(i));
+                }
+            }
+
+            while (m_next < m_children.Count)
+            {
+                var child = m_children[m_next++];
+                if (child.IsDestroyed)
+                {
+                    continue;
+                }
+
+                owner.StartDetachedRoutine(owner.SetActiveRecursivelyEachFrame(child, m_active));
+                return true;
+            }
+
+            // Done: ready for the next node.
+            m_root = null;
+            m_children.Clear();
+            Current = null;
+            owner.m_spareSteps.Push(this);
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static string[][] BuildDecorGroupNames()
