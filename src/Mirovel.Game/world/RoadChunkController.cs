@@ -169,18 +169,22 @@ public sealed class RoadChunkController : Component
     /// </summary>
     public IEnumerator SetActiveRecursivelyEachFrame(Node root, bool active)
     {
-        var step = m_spareSteps.Count > 0 ? m_spareSteps.Pop() : new ActivationStep(this);
-        step.Begin(root, active);
+        var spare = s_spareSteps ??= new Stack<ActivationStep>();
+        var step = spare.Count > 0 ? spare.Pop() : new ActivationStep();
+        step.Begin(this, root, active);
         return step;
     }
 
     // One node's part of switching a layout on: a reusable body rather than an iterator method, since a layout
-    // has a routine per node and switching layouts on is frequent.
-    private readonly Stack<ActivationStep> m_spareSteps = new();
+    // has a routine per node and switching layouts on is frequent. Shared by the chunks of a thread's runs;
+    // a spare step holds nothing.
+    [ThreadStatic]
+    private static Stack<ActivationStep>? s_spareSteps;
 
-    private sealed class ActivationStep(RoadChunkController owner) : IEnumerator
+    private sealed class ActivationStep : IEnumerator
     {
         private readonly List<Node> m_children = new();
+        private RoadChunkController? m_owner;
         private Node? m_root;
         private bool m_active;
         private bool m_switched;
@@ -189,8 +193,9 @@ public sealed class RoadChunkController : Component
 
         public object? Current { get; private set; }
 
-        public void Begin(Node root, bool active)
+        public void Begin(RoadChunkController owner, Node root, bool active)
         {
+            m_owner = owner;
             m_root = root;
             m_active = active;
             m_switched = false;
@@ -201,7 +206,7 @@ public sealed class RoadChunkController : Component
 
         public bool MoveNext()
         {
-            if (m_root == null)
+            if (m_root == null || m_owner == null)
             {
                 return false;
             }
@@ -233,15 +238,16 @@ public sealed class RoadChunkController : Component
                     continue;
                 }
 
-                owner.StartDetachedRoutine(owner.SetActiveRecursivelyEachFrame(child, m_active));
+                m_owner.StartDetachedRoutine(m_owner.SetActiveRecursivelyEachFrame(child, m_active));
                 return true;
             }
 
             // Done: ready for the next node.
+            m_owner = null;
             m_root = null;
             m_children.Clear();
             Current = null;
-            owner.m_spareSteps.Push(this);
+            s_spareSteps?.Push(this);
             return false;
         }
 
