@@ -52,6 +52,23 @@ public class NodeTests
         Near(new Vector3(1, 0, 0), turned.Forward);
     }
 
+    [Fact]
+    public void Turns_asked_for_one_after_another_each_give_their_own_rotation()
+    {
+        var host = Kit.NewHost();
+        var turns = new[] { new Vector3(0, 5, 0), new Vector3(0, 5, 0), new Vector3(0, -0f, 0), new Vector3(0, 0f, 0), new Vector3(1, 5, 0), new Vector3(0, 5, 0) };
+        foreach (var turn in turns)
+        {
+            var byEuler = host.NewNode("euler");
+            byEuler.Rotate(turn);
+            Assert.Equal(Quaternion.Normalize(MathUtil.FromEulerDegrees(turn)), byEuler.LocalRotation);
+
+            var byAxis = host.NewNode("axis");
+            byAxis.Rotate(Vector3.UnitY + turn, turn.Y);
+            Assert.Equal(Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.UnitY + turn), turn.Y * MathUtil.Deg2Rad)), byAxis.LocalRotation);
+        }
+    }
+
     [Theory]
     [InlineData(10f, 20f, 30f)]
     [InlineData(-45f, 170f, 5f)]

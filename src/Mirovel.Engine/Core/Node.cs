@@ -525,11 +525,11 @@ public sealed class Node
     }
 
     /// <summary>Turns by Euler angles in degrees, about the node's own axes (Self) or the world's.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) => Rotate(MathUtil.FromEulerDegrees(eulerDegrees), space);
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) => Rotate(Runtime.Turns.FromEulerDegrees(eulerDegrees), space);
 
     /// <summary>Turns about an axis by an angle in degrees.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self) =>
-        Rotate(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad), space);
+        Rotate(Runtime.Turns.FromAxisAngle(axis, degrees), space);
 
     private void Rotate(Quaternion q, Space space)
     {
