@@ -175,7 +175,7 @@ public sealed class RoadChunkController : Component
         return step;
     }
 
-    // One node's part of switching a layout on: a reusable body rather than an iterator method, since a layout
+    // One node's share of switching a layout on: a reusable body rather than an iterator method, since a layout
     // has a routine per node and switching layouts on is frequent. Shared by the chunks of a thread's runs;
     // a spare step holds nothing.
     [ThreadStatic]
