@@ -28,6 +28,24 @@ public class AllocationTests
 
         private void Tick() => Calls++;
 
+        /// <summary>A reusable routine body: two end-of-frame waits, then done.</summary>
+        private sealed class Blink : IEnumerator
+        {
+            private int m_left;
+
+            public bool Done => m_left == 0;
+
+            public object? Current => Wait.EndOfFrame;
+
+            public void Restart() => m_left = 3;
+
+            public bool MoveNext() => --m_left > 0;
+
+            public void Reset() => Restart();
+        }
+
+        private readonly Blink[] m_blinks = [new(), new(), new()];
+
         protected internal override void OnPhysicsStep()
         {
             Node.Translate(new Vector3(MathF.Sin((float)Time.FixedTime) * 0.05f, 0, Speed * Time.DeltaTime));
@@ -42,6 +60,17 @@ public class AllocationTests
             }
 
             _ = Runtime.FindWithTag("Player");
+
+            // Short detached routines started again and again, a few at a time.
+            foreach (var blink in m_blinks)
+            {
+                if (blink.Done)
+                {
+                    blink.Restart();
+                    StartDetachedRoutine(blink);
+                    break;
+                }
+            }
         }
 
         protected internal override void OnLateFrame() => _ = Node.Position;

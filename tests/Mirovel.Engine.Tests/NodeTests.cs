@@ -52,6 +52,62 @@ public class NodeTests
         Near(new Vector3(1, 0, 0), turned.Forward);
     }
 
+    [Fact]
+    public void The_transform_version_changes_whenever_the_world_transform_may_have()
+    {
+        var host = Kit.NewHost();
+        var a = host.NewNode("a");
+        var b = host.NewNode("b");
+        var mid = host.NewNode("mid", a);
+        var leaf = host.NewNode("leaf", mid);
+        _ = leaf.WorldMatrix;
+        var seen = new HashSet<int> { leaf.TransformVersion };
+
+        void Changed()
+        {
+            Assert.True(seen.Add(leaf.TransformVersion), "the version came back to an earlier value");
+        }
+
+        a.LocalPosition = new Vector3(1, 0, 0);
+        Changed();
+        a.LocalPosition = new Vector3(2, 0, 0); // a second move before anything read the world
+        Changed();
+        _ = leaf.WorldMatrix;
+        mid.Rotate(new Vector3(0, 10, 0));
+        Changed();
+
+        // Parents whose versions sum as the old chain did still give a new version.
+        b.LocalPosition = Vector3.One;
+        mid.SetParent(b);
+        Changed();
+        mid.SetParent(a);
+        Changed();
+        Near(new Vector3(2, 0, 0), leaf.Position);
+
+        // A move of the root reaches a leaf whose parent's world was read in between.
+        _ = mid.WorldMatrix;
+        a.LocalPosition = new Vector3(3, 0, 0);
+        Changed();
+        Near(new Vector3(3, 0, 0), leaf.Position);
+    }
+
+    [Fact]
+    public void Turns_asked_for_one_after_another_each_give_their_own_rotation()
+    {
+        var host = Kit.NewHost();
+        var turns = new[] { new Vector3(0, 5, 0), new Vector3(0, 5, 0), new Vector3(0, -0f, 0), new Vector3(0, 0f, 0), new Vector3(1, 5, 0), new Vector3(0, 5, 0) };
+        foreach (var turn in turns)
+        {
+            var byEuler = host.NewNode("euler");
+            byEuler.Rotate(turn);
+            Assert.Equal(Quaternion.Normalize(MathUtil.FromEulerDegrees(turn)), byEuler.LocalRotation);
+
+            var byAxis = host.NewNode("axis");
+            byAxis.Rotate(Vector3.UnitY + turn, turn.Y);
+            Assert.Equal(Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.UnitY + turn), turn.Y * MathUtil.Deg2Rad)), byAxis.LocalRotation);
+        }
+    }
+
     [Theory]
     [InlineData(10f, 20f, 30f)]
     [InlineData(-45f, 170f, 5f)]

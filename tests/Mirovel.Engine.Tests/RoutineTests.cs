@@ -51,6 +51,34 @@ public class RoutineTests
         Assert.Equal(["start", .. frame], journal.Lines);
     }
 
+    [Theory]
+    [InlineData("null", "clock.Frame")]
+    [InlineData("PhysicsStep", "clock.Physics")]
+    [InlineData("EndOfFrame", "draw")]
+    public void A_detached_routine_started_after_others_ended_or_stopped_waits_like_a_new_one(string kind, string after)
+    {
+        var (host, journal, owner) = Setup();
+
+        // Spend some detached routines: one ends after a long wait, one is stopped with its node.
+        owner.StartDetachedRoutine(WaitOnce(journal, new WaitSeconds(0.05f)));
+        host.Step(4);
+        owner.StartDetachedRoutine(WaitOnce(journal, new WaitSeconds(10f)));
+        owner.Node.SetActive(false);
+        owner.Node.SetActive(true);
+        host.Step(2);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+        journal.Clear();
+
+        owner.StartDetachedRoutine(WaitOnce(journal, WaitOf(kind)));
+        owner.StartDetachedRoutine(WaitOnce(journal, WaitOf(kind)));
+        Assert.Equal(["start", "start"], journal.Lines);
+        host.Step();
+
+        var frame = new List<string> { "clock.Physics", "clock.Frame", "clock.Late", "draw" };
+        frame.InsertRange(frame.IndexOf(after) + 1, ["resumed", "resumed"]);
+        Assert.Equal(["start", "start", .. frame], journal.Lines);
+    }
+
     /// <summary>Starts a routine from one of its steps and counts how often the routine's loop runs.</summary>
     private sealed class StarterInStep : Component
     {

@@ -138,6 +138,12 @@ public abstract class Component
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that nobody waits for or stops by itself (it still stops with its component); with no
+    /// handle given out, the runner reuses its bookkeeping once it has ended, so starting one makes no garbage.
+    /// </summary>
+    public void StartDetachedRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine, detached: true);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null)

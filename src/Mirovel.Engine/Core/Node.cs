@@ -28,6 +28,7 @@ public sealed class Node
     private Vector3 m_localScale = Vector3.One;
     private Matrix4x4 m_world = Matrix4x4.Identity;
     private bool m_worldDirty = true;
+    private int m_ownVersion;
 
     public Node(string name = "Node", Node? parent = null)
         : this(Runtime.Current ?? throw new InvalidOperationException("No runtime is running."), name, parent)
@@ -304,6 +305,7 @@ public sealed class Node
         }
 
         Matrix4x4 world = WorldMatrix;
+        var version = TransformVersion;
         if (m_parent != null)
         {
             m_parent.m_children.Remove(this);
@@ -314,6 +316,7 @@ public sealed class Node
         }
 
         m_parent = parent;
+        CarryVersion(version);
         if (parent != null)
         {
             parent.m_children.Add(this);
@@ -405,6 +408,7 @@ public sealed class Node
 
     internal void DetachForDestroy()
     {
+        var version = TransformVersion;
         if (m_parent != null)
         {
             m_parent.m_children.Remove(this);
@@ -415,6 +419,7 @@ public sealed class Node
         }
 
         m_parent = null;
+        CarryVersion(version);
     }
 
     // Transform -------------------------------------------------------------------------------------
@@ -456,8 +461,11 @@ public sealed class Node
         set => LocalRotation = MathUtil.FromEulerDegrees(value);
     }
 
-    /// <summary>Changes the transform's version; renderers and physics use it to notice moves.</summary>
-    public int TransformVersion { get; private set; }
+    /// <summary>
+    /// Changes whenever the world transform may have changed; renderers and physics use it to notice moves.
+    /// The sum of the own versions along the parent chain, so a move does not have to visit the subtree.
+    /// </summary>
+    public int TransformVersion => m_parent == null ? m_ownVersion : m_ownVersion + m_parent.TransformVersion;
 
     public Matrix4x4 WorldMatrix
     {
@@ -525,11 +533,11 @@ public sealed class Node
     }
 
     /// <summary>Turns by Euler angles in degrees, about the node's own axes (Self) or the world's.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) => Rotate(MathUtil.FromEulerDegrees(eulerDegrees), space);
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) => Rotate(Runtime.Turns.FromEulerDegrees(eulerDegrees), space);
 
     /// <summary>Turns about an axis by an angle in degrees.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self) =>
-        Rotate(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad), space);
+        Rotate(Runtime.Turns.FromAxisAngle(axis, degrees), space);
 
     private void Rotate(Quaternion q, Space space)
     {
@@ -554,8 +562,14 @@ public sealed class Node
 
     private void MarkDirty()
     {
-        TransformVersion++;
-        if (m_worldDirty && m_children.Count == 0)
+        m_ownVersion++;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        // Below a dirty node everything is dirty already: a world matrix is only computed after its parent's.
+        if (m_worldDirty)
         {
             return;
         }
@@ -563,9 +577,12 @@ public sealed class Node
         m_worldDirty = true;
         for (var i = 0; i < m_children.Count; i++)
         {
-            m_children[i].MarkDirty();
+            m_children[i].MarkWorldDirty();
         }
     }
+
+    /// <summary>Keeps the version rising across a change of parent chain, whose versions sum differently.</summary>
+    private void CarryVersion(int before) => m_ownVersion += before - TransformVersion + 1;
 
     public override string ToString() => $"Node({Name})";
 }

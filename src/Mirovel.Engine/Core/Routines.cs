@@ -45,9 +45,12 @@ public sealed class Routine
         Body = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
+
+    /// <summary>No handle was given out: once removed from the runner it may be reused.</summary>
+    internal bool Detached;
 
     public bool IsFinished { get; internal set; }
 
@@ -57,6 +60,28 @@ public sealed class Routine
     internal long IssuedPass;
     internal long IssuedFrame;
     internal long IssuedPhysicsStep;
+
+    /// <summary>Lets go of what a spent detached routine refers to while it waits for reuse.</summary>
+    internal void Release()
+    {
+        Owner = null!;
+        Body = null!;
+        WaitFor = null;
+    }
+
+    /// <summary>Makes a spent detached routine new again for another body.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        IsFinished = false;
+        WaitKind = RoutineWait.Frame;
+        WaitUntil = 0;
+        WaitFor = null;
+        IssuedPass = 0;
+        IssuedFrame = 0;
+        IssuedPhysicsStep = 0;
+    }
 }
 
 internal enum RoutineWait
@@ -79,6 +104,7 @@ public sealed class RoutineRunner
 {
     private readonly Runtime m_runtime;
     private readonly List<Routine> m_routines = new();
+    private readonly Stack<Routine> m_spare = new();
     private long m_pass;
     private bool m_hasFinished;
 
@@ -89,15 +115,26 @@ public sealed class RoutineRunner
 
     public int Count => m_routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, bool detached = false)
     {
-        var routine = new Routine(owner, body);
         if (owner.IsDestroyed || owner.NodeOrNull == null || !owner.Node.ActiveInHierarchy)
         {
             m_runtime.Log.Error($"Cannot start a routine on inactive {owner}.");
-            routine.IsFinished = true;
-            return routine;
+            return new Routine(owner, body) { IsFinished = true };
         }
+
+        Routine routine;
+        if (detached && m_spare.TryPop(out var spare))
+        {
+            spare.Reuse(owner, body);
+            routine = spare;
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
+
+        routine.Detached = detached;
 
         m_routines.Add(routine);
         Advance(routine);
@@ -154,9 +191,30 @@ public sealed class RoutineRunner
 
         if (m_hasFinished)
         {
-            m_routines.RemoveAll(static r => r.IsFinished);
+            RemoveFinished();
             m_hasFinished = false;
         }
+    }
+
+    /// <summary>Drops the finished routines, keeping the order of the others; detached ones are kept for reuse.</summary>
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < m_routines.Count; i++)
+        {
+            var r = m_routines[i];
+            if (!r.IsFinished)
+            {
+                m_routines[kept++] = r;
+            }
+            else if (r.Detached)
+            {
+                r.Release();
+                m_spare.Push(r);
+            }
+        }
+
+        m_routines.RemoveRange(kept, m_routines.Count - kept);
     }
 
     private bool ShouldResume(Routine r, RoutinePhase phase)

@@ -74,6 +74,9 @@ public sealed class Runtime
 
     public UiSystem Ui { get; }
 
+    /// <summary>Turns asked for last, shared by the nodes of this runtime (one thread).</summary>
+    internal TurnMemo Turns { get; } = new();
+
     /// <summary>Called in the draw phase of each frame; the headless host leaves it empty.</summary>
     public Action<Runtime>? Draw { get; set; }
 

@@ -17,6 +17,15 @@ public class GenericDisplayController : Component
             m_score_ref.Value = _value;
         }
     }
+
+    /// <summary>Shows the characters, making a string only when they differ from what is shown (no garbage per update).</summary>
+    protected void UpdateDisplay(ReadOnlySpan<char> _value)
+    {
+        if (m_score_ref != null && !_value.SequenceEqual(m_score_ref.Value))
+        {
+            m_score_ref.Value = _value.ToString();
+        }
+    }
 }
 
 /// <summary>The distance of the run, four times a second, once the run has started.</summary>
@@ -24,8 +33,14 @@ public sealed class ScoreDisplayController : GenericDisplayController
 {
     private void OnGameStart() => ScheduleRepeating(nameof(UpdateRepeated), 0f, 0.25f);
 
-    public void UpdateRepeated() =>
-        UpdateDisplay(GameState.GetScore().ToString("F2", CultureInfo.CurrentCulture) + "Km");
+    public void UpdateRepeated()
+    {
+        // Any float fits: at most 39 digits, a sign, a separator, two decimals and the unit.
+        Span<char> text = stackalloc char[64];
+        GameState.GetScore().TryFormat(text, out var n, "F2", CultureInfo.CurrentCulture);
+        "Km".CopyTo(text[n..]);
+        UpdateDisplay(text[..(n + 2)]);
+    }
 }
 
 /// <summary>The coins of the run (passenger fares included), four times a second; shows the multiplier badge.</summary>
@@ -39,8 +54,12 @@ public sealed class CoinsDisplayController : GenericDisplayController
         ScheduleRepeating(nameof(UpdateRepeated), 0f, 0.25f);
     }
 
-    public void UpdateRepeated() =>
-        UpdateDisplay(GameState.GetTotalCoins().ToString(CultureInfo.InvariantCulture));
+    public void UpdateRepeated()
+    {
+        Span<char> text = stackalloc char[16];
+        GameState.GetTotalCoins().TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+        UpdateDisplay(text[..n]);
+    }
 }
 
 /// <summary>The bus's life as a bar of 0 to 100 (an absolute value, not a percentage).</summary>

@@ -161,7 +161,7 @@ public sealed class RoadChunkController : Component
         }
     }
 
-    public void SetActiveRecursively(Node root, bool active) => StartRoutine(SetActiveRecursivelyEachFrame(root, active));
+    public void SetActiveRecursively(Node root, bool active) => StartDetachedRoutine(SetActiveRecursivelyEachFrame(root, active));
 
     /// <summary>
     /// Switches the root at once and then its children one per frame, in sibling order, each child's own
@@ -169,22 +169,89 @@ public sealed class RoadChunkController : Component
     /// </summary>
     public IEnumerator SetActiveRecursivelyEachFrame(Node root, bool active)
     {
-        root.SetActive(active);
-        yield return Wait.EndOfFrame;
+        var spare = s_spareSteps ??= new Stack<ActivationStep>();
+        var step = spare.Count > 0 ? spare.Pop() : new ActivationStep();
+        step.Begin(this, root, active);
+        return step;
+    }
 
-        // The children as they are now: a child destroyed on the way (a randomiser may remove itself) must
-        // not make its next sibling be skipped.
-        var children = root.Children.ToArray();
-        foreach (var child in children)
+    // One node's share of switching a layout on: a reusable body rather than an iterator method, since a layout
+    // has a routine per node and switching layouts on is frequent. Shared by the chunks of a thread's runs;
+    // a spare step holds nothing.
+    [ThreadStatic]
+    private static Stack<ActivationStep>? s_spareSteps;
+
+    private sealed class ActivationStep : IEnumerator
+    {
+        private readonly List<Node> m_children = new();
+        private RoadChunkController? m_owner;
+        private Node? m_root;
+        private bool m_active;
+        private bool m_switched;
+        private bool m_listed;
+        private int m_next;
+
+        public object? Current { get; private set; }
+
+        public void Begin(RoadChunkController owner, Node root, bool active)
         {
-            if (child.IsDestroyed)
+            m_owner = owner;
+            m_root = root;
+            m_active = active;
+            m_switched = false;
+            m_listed = false;
+            m_next = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_root == null || m_owner == null)
             {
-                continue;
+                return false;
             }
 
-            StartRoutine(SetActiveRecursivelyEachFrame(child, active));
-            yield return Wait.EndOfFrame;
+            if (!m_switched)
+            {
+                m_switched = true;
+                m_root.SetActive(m_active);
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+
+            if (!m_listed)
+            {
+                m_listed = true;
+                // The children as they are now: a child destroyed on the way (a randomiser may remove itself)
+                // must not make its next sibling be skipped.
+                for (var i = 0; i < m_root.ChildCount; i++)
+                {
+                    m_children.Add(m_root.GetChild(i));
+                }
+            }
+
+            while (m_next < m_children.Count)
+            {
+                var child = m_children[m_next++];
+                if (child.IsDestroyed)
+                {
+                    continue;
+                }
+
+                m_owner.StartDetachedRoutine(m_owner.SetActiveRecursivelyEachFrame(child, m_active));
+                return true;
+            }
+
+            // Done: ready for the next node.
+            m_owner = null;
+            m_root = null;
+            m_children.Clear();
+            Current = null;
+            s_spareSteps?.Push(this);
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static string[][] BuildDecorGroupNames()
