@@ -8,21 +8,28 @@ namespace Mirovel.Bench;
 /// <summary>
 /// Benchmarks of the headless game, run by hand (never in CI): how much faster than real time a Classic run
 /// simulates on one core, and how many managed bytes a driving frame allocates.
-/// Usage: dotnet run -c Release --project bench/Mirovel.Bench -- [runs]
+/// Usage: dotnet run -c Release --project bench/Mirovel.Bench -- [runs] [warm-up runs]
+/// The warm-up runs let the JIT finish its tiers first, so the figures are those of a game that has been
+/// running for a while, not of its first seconds.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5;
+        var runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10;
+        var warmRuns = args.Length > 1 && int.TryParse(args[1], out var w) ? w : 15;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
             // One core: the simulation is single-threaded, and the figure should not lean on idle cores.
             Process.GetCurrentProcess().ProcessorAffinity = 1;
         }
 
-        Console.WriteLine($"Machine: {Environment.ProcessorCount} cores; measuring on one. Runs: {runs}");
-        Warm();
+        Console.WriteLine($"Machine: {Environment.ProcessorCount} cores; measuring on one. Runs: {runs} after {warmRuns} to warm up");
+        for (var i = 0; i < warmRuns; i++)
+        {
+            MeasureRun(seed: 1 + i);
+        }
+
         var speeds = new List<double>();
         var allocations = new List<double>();
         var settled = new List<double>();
@@ -41,8 +48,6 @@ public static class Program
         Console.WriteLine($"median: {speeds[speeds.Count / 2]:F0}x real time; {allocations[allocations.Count / 2]:F2} B per frame that adds no chunk; {settled[settled.Count / 2]:F2} B once the layout is on");
         return 0;
     }
-
-    private static void Warm() => MeasureRun(seed: 1);
 
     private static (double Speed, double BytesPerFrame, double SettledBytes, int Frames, float Score) MeasureRun(int seed)
     {
