@@ -58,7 +58,7 @@ public static class InGameUIScene
 
         var life = UiBuild.Bar(screen, "LifeBar", top, new Vector2(0f, -34f), new Vector2(380f, 26f), new Color(0f, 0f, 0f, 0.5f), Color.FromHex(0x4CD964));
         life.Node.AddComponent<BusHealthBarController>();
-        UiBuild.Label(life.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 26f), "LIFE", 18, Ink);
+        UiBuild.Label(life.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 26f), "LIFE", 18, Ink, localize: true);
 
         var letters = UiBuild.Label(screen, "Letters", top, new Vector2(0f, -80f), new Vector2(600f, 70f), "", 52, Gold);
         letters.Node.Tag = "VoloxLettersUI";
