@@ -20,8 +20,9 @@ public static class Program
         var warmRuns = args.Length > 1 && int.TryParse(args[1], out var w) ? w : 15;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
-            // One core: the simulation is single-threaded, and the figure should not lean on idle cores.
-            Process.GetCurrentProcess().ProcessorAffinity = 1;
+            // One core: the simulation is single-threaded, and the figure should not lean on idle cores. The last
+            // core, since the first one is where the system tends to put its own work.
+            Process.GetCurrentProcess().ProcessorAffinity = (nint)(1L << (Math.Min(Environment.ProcessorCount, 63) - 1));
         }
 
         Console.WriteLine($"Machine: {Environment.ProcessorCount} cores; measuring on one. Runs: {runs} after {warmRuns} to warm up");
