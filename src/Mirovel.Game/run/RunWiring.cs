@@ -23,6 +23,9 @@ public static class RunWiring
         RunHooks.OnDiscardContinue = () => UIController.instance?.DiscardContinue();
         RunHooks.OnMusicGameOver = GameMusicSequencer.OnGameOver;
         RunHooks.OnMusicResumeContinue = GameMusicSequencer.ResumeContinue;
+        RunHooks.OnAddProgression = (km, fromCheat) => ProgressionController.AddProgression(km, fromCheat);
+        RunHooks.OnAddPassengersDropped = ProgressionController.AddPassengersDropped;
+        RunHooks.OnAddCoinsCollected = ProgressionController.AddCoinsCollected;
         RunHooks.OnReportAchievement = Achievements.ReportAchievement;
         RunHooks.OnInitLetters = LetterController.Init;
     }
