@@ -28,5 +28,7 @@ public static class RunWiring
         RunHooks.OnAddCoinsCollected = ProgressionController.AddCoinsCollected;
         RunHooks.OnReportAchievement = Achievements.ReportAchievement;
         RunHooks.OnInitLetters = LetterController.Init;
+        GameSeams.OnUpdateAllUpgradePanels = UpgradePanelDisplayController.UpdateAllPanels;
+        GameSeams.OnRefreshGarageView = garagecontroller.RefreshView;
     }
 }
