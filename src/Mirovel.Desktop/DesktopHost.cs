@@ -31,7 +31,6 @@ public sealed class DesktopHost : IDisposable
     private IPreferenceStore? m_store;
     private AudioOutput? m_audio;
     private DesktopInput? m_input;
-    private readonly KeyboardNavigation m_navigation = new();
     private bool m_windowOpen;
     private bool m_drewThisFrame;
     private bool m_captureThisFrame;
@@ -143,8 +142,6 @@ public sealed class DesktopHost : IDisposable
             // The first frame has no measured time yet; later ones use the real time between frames.
             var dt = frames == 1 ? 1f / 60f : Raylib.GetFrameTime();
             m_input.Fill(Runtime.Input, dt);
-            m_navigation.Update(Runtime);
-            m_ui!.Highlight = m_navigation.Current;
             m_drewThisFrame = false;
             var start = Stopwatch.GetTimestamp();
             Runtime.RunFrame(dt);
