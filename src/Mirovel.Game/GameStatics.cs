@@ -30,6 +30,8 @@ public static class GameStatics
         CarRapide.s_skins.Clear();
         CarRapide.s_skin2DLocked = null;
         garagecontroller.s_instancecontrollergarage = null;
+        ProgressionController.ResetStatics();
+        LevelRewards.ResetStatics();
         RoadGenerator.s_totalChunksAdded = 0;
         GameScene.s_startChunk = 1;
         PlayerProfile.s_highscoreKey = "highscore";

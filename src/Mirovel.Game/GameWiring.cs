@@ -15,6 +15,7 @@ public static class GameWiring
         WireBus();
         WireFrontend();
         WireAudio();
+        WireProgression();
         WireOnline();
     }
 
@@ -51,6 +52,14 @@ public static class GameWiring
     {
         RunHooks.OnMusicGameOver = GameMusicSequencer.OnGameOver;
         RunHooks.OnMusicResumeContinue = GameMusicSequencer.ResumeContinue;
+    }
+
+    /// <summary>The lifetime progression (progression/).</summary>
+    private static void WireProgression()
+    {
+        RunHooks.OnAddProgression = (km, fromCheat) => ProgressionController.AddProgression(km, fromCheat);
+        RunHooks.OnAddPassengersDropped = ProgressionController.AddPassengersDropped;
+        RunHooks.OnAddCoinsCollected = ProgressionController.AddCoinsCollected;
     }
 
     /// <summary>Achievements and leaderboards (online/).</summary>

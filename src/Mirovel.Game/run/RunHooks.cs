@@ -64,15 +64,12 @@ public static class RunHooks
     // Lifetime progression and achievements ------------------------------------------------------------
 
     /// <summary>Adds a run's kilometres to the lifetime progression (kilometres, from a cheat).</summary>
-    [PendingHook("the lifetime progression (ProgressionController)")]
     public static Action<float, bool>? OnAddProgression;
 
     /// <summary>Adds a run's dropped passengers to the lifetime statistics.</summary>
-    [PendingHook("the lifetime progression (ProgressionController)")]
     public static Action<int>? OnAddPassengersDropped;
 
     /// <summary>Adds a run's coins to the lifetime statistics.</summary>
-    [PendingHook("the lifetime progression (ProgressionController)")]
     public static Action<int>? OnAddCoinsCollected;
 
     /// <summary>Unlocks the achievement of a text key at the social gaming service.</summary>
