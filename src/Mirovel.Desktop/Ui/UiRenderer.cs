@@ -26,14 +26,12 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
         m_fonts = fonts;
     }
 
-    /// <summary>The widget the keyboard has highlighted, framed over everything else.</summary>
-    public Selectable? Highlight { get; set; }
-
     public void Draw(Runtime runtime)
     {
         runtime.Ui.CollectDrawList(m_items);
         DrawItems(runtime);
-        if (Highlight is { IsDestroyed: false } widget && widget.Node.GetComponent<RectTransform>() is { } rt)
+        // The widget the keyboard or gamepad has highlighted is framed over everything else.
+        if (runtime.Ui.Navigation.Current is { IsDestroyed: false } widget && widget.Node.GetComponent<RectTransform>() is { } rt)
         {
             var r = rt.GetScreenRect();
             var thickness = Math.Max(2f, r.Height * 0.06f);

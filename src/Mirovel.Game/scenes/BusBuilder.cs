@@ -11,14 +11,12 @@ namespace Mirovel.Game;
 /// </summary>
 public static class BusBuilder
 {
-    public const string PlayerTag = "Player";
-
     /// <summary>The bus's collider: the body, lifted a little off the road so it never touches the asphalt.</summary>
     public static readonly Vector3 ColliderSize = new(2f, 1.8f, 4.4f);
 
     public static Node Build(Runtime runtime, Vector3 position)
     {
-        var bus = new Node(runtime, "Bus") { Tag = PlayerTag, LocalPosition = position };
+        var bus = new Node(runtime, "Bus") { Tag = GameTags.Player, LocalPosition = position };
         var parts = BusModel.Build();
 
         var model = new Node(runtime, "Model", bus);

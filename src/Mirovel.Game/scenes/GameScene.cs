@@ -9,8 +9,6 @@ namespace Mirovel.Game;
 /// </summary>
 public static class GameScene
 {
-    public const string NAME = "Game";
-
     /// <summary>Sky and fog colour: the far end of the road fades into it.</summary>
     public static readonly Color SKY = new(0.68f, 0.81f, 1f);
 
@@ -26,15 +24,14 @@ public static class GameScene
     public const float ROAD_START_BEHIND_RIG = 6f;
 
     /// <summary>The same road without a bus: a camera rig drives along it by itself (developer view of the surroundings).</summary>
-    public const string TOUR_NAME = "RoadTour";
 
     /// <summary>The bus starts this far along its chunk, so the camera behind it looks at road.</summary>
     public const float BUS_START_IN_ROAD = ROAD_START_BEHIND_RIG;
 
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(NAME, _ => BuildRun(runtime));
-        runtime.Scenes.Register(TOUR_NAME, _ => BuildTour(runtime));
+        runtime.Scenes.Register(SceneNames.Game, _ => BuildRun(runtime));
+        runtime.Scenes.Register(SceneNames.RoadTour, _ => BuildTour(runtime));
     }
 
     /// <summary>Light, fog, the road's template and its start; returns what the generator needs.</summary>
