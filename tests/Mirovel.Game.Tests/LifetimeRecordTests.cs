@@ -11,8 +11,10 @@ public sealed class LifetimeRecordTests : IDisposable
     private readonly Log m_log = new();
 
     /// <summary>The real store with a list of the keys written through it.</summary>
-    private sealed class RecordingStore(IPreferenceStore inner) : IPreferenceStore
+    private sealed class RecordingStore(IPreferenceStore inner) : IPreferenceStore, IDisposable
     {
+        public void Dispose() => (inner as IDisposable)?.Dispose();
+
         public List<string> Written { get; } = new();
 
         public bool HasKey(string key) => inner.HasKey(key);
@@ -47,9 +49,8 @@ public sealed class LifetimeRecordTests : IDisposable
     /// <summary>One launch of the game on the data folder: fresh statics, the store file opened again.</summary>
     private (HeadlessRun Run, RecordingStore Store) Launch(Mode mode, int seed)
     {
-        var run = new HeadlessRun(mode, engineSeed: seed);
         var store = new RecordingStore(PreferenceStoreFactory.Open(m_folder.Path, m_log));
-        Services.Store = store;
+        var run = new HeadlessRun(mode, engineSeed: seed, services: new GameServices { Store = store, Analytics = new MemoryAnalytics() });
         var frame = 0;
         run.Host.InputScript = input => input.Acceleration = new Vector3(0.4f * MathF.Sin(frame++ * 0.017f), 0f, 0f);
         return (run, store);
@@ -81,7 +82,7 @@ public sealed class LifetimeRecordTests : IDisposable
     private static void Close()
     {
         (Services.Store as IDisposable)?.Dispose();
-        Services.Store = new MemoryPreferenceStore();
+        Services.Use(new GameServices());
     }
 
     [Fact]

@@ -91,11 +91,13 @@ public partial class garagecontroller : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Right))
+        // With a highlight on a widget, Left and Right move the highlight instead.
+        var browseKeys = Runtime.Ui.Navigation.Current == null;
+        if (browseKeys && input.GetKeyDown(Key.Right))
         {
             Next();
         }
-        else if (input.GetKeyDown(Key.Left))
+        else if (browseKeys && input.GetKeyDown(Key.Left))
         {
             Previous();
         }
