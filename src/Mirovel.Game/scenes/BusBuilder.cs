@@ -44,7 +44,7 @@ public static class BusBuilder
         var boost = Hidden(RunPrefabs.AddPart(bus, parts.BoostFlames));
 
         var smoke = Hidden(new Node(runtime, "Smoke", bus) { LocalPosition = new Vector3(0.5f, 0.5f, -2.3f) });
-        var emitter = smoke.AddComponent(new ParticleEmitter { EmissionRate = 40f, Lifetime = 1.1f, StartSize = 0.25f, EndSize = 0.8f });
+        var emitter = smoke.AddComponent(new ParticleEmitter { MaxParticles = 100, EmissionRate = 40f, Lifetime = 1.1f, StartSize = 0.25f, EndSize = 0.8f });
 
         var headlight = new Node(runtime, "Headlight", bus) { LocalPosition = new Vector3(0f, 0.8f, 2.3f), LocalEulerAngles = new Vector3(12f, 0f, 0f) };
         headlight.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.95f, 0.8f), Intensity = 1.2f, Range = 18f, SpotAngle = 40f });
