@@ -1,4 +1,5 @@
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 
 namespace Mirovel.Game.Tests;
 
@@ -10,6 +11,7 @@ public class AudioSoundPlayerTests
     public AudioSoundPlayerTests()
     {
         GameStatics.ResetAll();
+        Services.Store = new MemoryPreferenceStore();
         m_host = new HeadlessHost();
         m_host.Runtime.Audio.KeepHistory = true;
         m_host.InputScript = input => input.SetKey(Key.P, m_pDown);
@@ -45,7 +47,7 @@ public class AudioSoundPlayerTests
     [InlineData(0f, 0f)]
     public void Effects_play_at_the_effects_volume_times_the_ratio(float setting, float expected)
     {
-        AudioSettings.SfxVolume = setting;
+        AudioSettings.SetSfxVolume(setting);
         var (main, effects) = BuildPlayer();
 
         SoundPlayer.PlaySound("coin");
@@ -96,7 +98,7 @@ public class AudioSoundPlayerTests
     [Fact]
     public void Sources_are_found_on_the_node_or_the_nearest_ancestors()
     {
-        AudioSettings.MusicVolume = 0.4f;
+        AudioSettings.SetMusicVolume(0.4f);
         SoundPlayer.s_disabled = true;
         var top = new Node(Runtime, "Top");
         var clipLess = top.AddComponent<AudioSource>();
