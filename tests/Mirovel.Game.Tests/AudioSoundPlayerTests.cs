@@ -1,5 +1,4 @@
 using Mirovel.Engine;
-using Mirovel.Game.Platform;
 
 namespace Mirovel.Game.Tests;
 
@@ -11,7 +10,6 @@ public class AudioSoundPlayerTests
     public AudioSoundPlayerTests()
     {
         GameStatics.ResetAll();
-        Services.Store = new MemoryPreferenceStore();
         m_host = new HeadlessHost();
         m_host.Runtime.Audio.KeepHistory = true;
         m_host.InputScript = input => input.SetKey(Key.P, m_pDown);

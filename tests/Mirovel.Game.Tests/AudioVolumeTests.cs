@@ -34,10 +34,9 @@ public sealed class AudioVolumeTests : IDisposable
     /// <summary>A run of the game as the loading screen starts it, on this folder's store, stepped until the game scene plays.</summary>
     private HeadlessRun StartRun()
     {
-        var run = new HeadlessRun(Mode.Classic);
-        var store = PreferenceStoreFactory.Open(m_folder.Path, run.Runtime.Log);
+        var store = PreferenceStoreFactory.Open(m_folder.Path, new Log());
         m_stores.Add(store);
-        Services.Store = store;
+        var run = new HeadlessRun(Mode.Classic, services: new GameServices { Store = store, Analytics = new MemoryAnalytics() });
         run.Runtime.Audio.KeepHistory = true;
         for (var i = 0; i < 600 && GameMusicSequencer.s_audioSource?.IsPlaying != true; i++)
         {
@@ -59,7 +58,7 @@ public sealed class AudioVolumeTests : IDisposable
     [InlineData(0.25f, 0.5f)]
     [InlineData(0f, 1f)]
     [InlineData(1f, 0f)]
-    public void The_stored_volumes_are_what_the_music_and_the_effects_play_at(float music, float sfx)
+    public void The_stored_volumes_are_what_the_music_the_effects_and_the_engine_play_at(float music, float sfx)
     {
         StoreVolumes(music, sfx);
 
@@ -67,19 +66,35 @@ public sealed class AudioVolumeTests : IDisposable
 
         Assert.Equal(music, GameMusicSequencer.s_audioSource!.Volume, 4);
         Assert.Equal(sfx * 0.6f, PlayAndCatch(run, "coin").Volume, 4);
+        Assert.Equal(sfx * 0.6f, EngineSource().Volume, 4);
     }
 
-    [Fact]
-    public void A_volume_changed_during_play_applies_at_once_and_is_stored()
+    private static AudioSource EngineSource() => BusController.s_instance!.Node.GetComponent<AudioSource>()!;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_volume_changed_during_play_applies_at_once_and_is_stored(bool throughTheSoundCode)
     {
         StoreVolumes(1f, 1f);
         var run = StartRun();
 
-        AudioSettings.SetMusicVolume(0.3f);
-        AudioSettings.SetSfxVolume(0.5f);
+        if (throughTheSoundCode)
+        {
+            AudioSettings.SetMusicVolume(0.3f);
+            AudioSettings.SetSfxVolume(0.5f);
+        }
+        else
+        {
+            MusicVolumeSetting.Set(0.3f);
+            SfxVolumeSetting.Set(0.5f);
+        }
+
+        run.Host.Step();
 
         Assert.Equal(0.3f, GameMusicSequencer.s_audioSource!.Volume, 4);
         Assert.Equal(0.3f, PlayAndCatch(run, "horn").Volume, 4);
+        Assert.Equal(0.3f, EngineSource().Volume, 4);
         Assert.Equal(0.3f, MusicVolumeSetting.Get(), 4);
         Assert.Equal(0.5f, SfxVolumeSetting.Get(), 4);
     }
@@ -105,7 +120,6 @@ public sealed class AudioVolumeTests : IDisposable
     public void A_volume_outside_0_to_1_is_never_played(float asked, float played)
     {
         GameStatics.ResetAll();
-        Services.Store = new MemoryPreferenceStore();
         AudioSettings.SetMusicVolume(asked);
         AudioSettings.SetSfxVolume(asked);
 

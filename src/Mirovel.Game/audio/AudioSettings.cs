@@ -2,8 +2,8 @@ namespace Mirovel.Game;
 
 /// <summary>
 /// The music and effects volumes the sound code plays at, 0..1, copied from the stored settings at start-up
-/// (<see cref="Init"/>, also run by every <see cref="SoundPlayer"/> when its scene is created) and kept in step
-/// when the player changes them (<see cref="SetMusicVolume"/>, <see cref="SetSfxVolume"/>).
+/// (<see cref="Init"/>, also run by every <see cref="SoundPlayer"/> when its scene is created) and read again
+/// whenever either setting is stored (the settings' hook, or <see cref="SetMusicVolume"/>, <see cref="SetSfxVolume"/>).
 /// </summary>
 public static class AudioSettings
 {
@@ -30,16 +30,15 @@ public static class AudioSettings
     /// <summary>Stores a new music volume and applies it to the playing music at once.</summary>
     public static void SetMusicVolume(float volume)
     {
-        MusicVolume = Checked(volume);
-        MusicVolumeSetting.Set(MusicVolume);
-        SoundPlayer.SetMainVolume(MusicVolume);
+        MusicVolumeSetting.Set(Checked(volume));
+        Init();
     }
 
     /// <summary>Stores a new effects volume; the next effect and the engine hum play at it.</summary>
     public static void SetSfxVolume(float volume)
     {
-        SfxVolume = Checked(volume);
-        SfxVolumeSetting.Set(SfxVolume);
+        SfxVolumeSetting.Set(Checked(volume));
+        Init();
     }
 
     // A volume outside 0..1 would be amplified or inverted by the output; NaN would silence it for good.
