@@ -18,6 +18,9 @@ public sealed class GameOptions
     /// <summary>Developer option: the road starts at this chunk (1 is its beginning), so any surroundings can be seen at once.</summary>
     public int StartChunk { get; set; } = 1;
 
+    /// <summary>Developer option: the time of day a run starts at; null means sunrise, as the game starts it.</summary>
+    public DayCycle.TimeOfDay? TimeOfDay { get; set; }
+
     /// <summary>Developer option: log where the bus is, twice a second.</summary>
     public bool LogBus { get; set; }
 

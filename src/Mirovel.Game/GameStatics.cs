@@ -34,6 +34,9 @@ public static class GameStatics
         LevelRewards.ResetStatics();
         RoadGenerator.s_totalChunksAdded = 0;
         GameScene.s_startChunk = 1;
+        DayCycle.s_startOverride = null;
+        CameraController.s_instance = null;
+        OilSplashControl.m_instance = null;
         PlayerProfile.s_highscoreKey = "highscore";
         PlayerProfile.s_coinsKey = "coins";
         PlayerProfile.s_skinchoosedid = 0;

@@ -46,6 +46,7 @@ public static class MirovelGame
         }
 
         GameScene.s_startChunk = Math.Max(1, options.StartChunk);
+        DayCycle.s_startOverride = options.TimeOfDay;
         GameContent.RegisterAll(runtime);
         if (options.WarmSoundsInBackground)
         {

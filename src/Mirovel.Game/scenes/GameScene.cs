@@ -69,7 +69,10 @@ public static class GameScene
         generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
 
         var camera = MakeCamera(runtime, null);
-        camera.Node.AddComponent(new ChaseCamera { m_target = bus });
+        camera.Node.Position = new Vector3(0f, CameraController.m_cameraBaseHeight + CameraController.m_cameraTravellingDeltaHeight, startZ - CHASE_DISTANCE);
+        camera.Node.LocalEulerAngles = new Vector3(CHASE_PITCH, 0f, 0f);
+        camera.Node.AddComponent(new CameraController { m_busNodeRef = bus, m_shakingAmplitude = 0.9f, m_Atenuation = 12f });
+        AddDayCycle(runtime, camera, bus.FindChild("Headlight")?.GetComponent<Light>());
 
         var audio = new Node(runtime, "Audio");
         audio.AddComponent(new AudioSource { Clip = runtime.Resources.Load<AudioClip>("music/game/seq_drums"), Volume = 1f });
@@ -78,12 +81,19 @@ public static class GameScene
         audio.AddComponent<GameMusicSequencer>();
     }
 
+    /// <summary>How far behind the bus the chase camera rides, and how far it looks down (degrees).</summary>
+    public const float CHASE_DISTANCE = 6.6f;
+    public const float CHASE_PITCH = 9f;
+
+    private static void AddDayCycle(Runtime runtime, Camera camera, Light? headlight) =>
+        new Node(runtime, "DayCycle").AddComponent(new DayCycle { m_camera = camera, m_carLight1 = headlight });
+
     private static void BuildTour(Runtime runtime)
     {
         var (roadStart, template, startZ) = BuildWorld(runtime);
         var rig = new Node(runtime, "CameraRig") { LocalPosition = new Vector3(0f, 0f, startZ) };
         rig.AddComponent<ForwardTravel>();
-        MakeCamera(runtime, rig);
+        AddDayCycle(runtime, MakeCamera(runtime, rig), null);
         var generatorNode = new Node(runtime, "RoadGenerator", rig);
         generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
     }

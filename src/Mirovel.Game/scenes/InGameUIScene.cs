@@ -42,6 +42,7 @@ public static class InGameUIScene
         var topLeft = new Vector2(0f, 1f);
         var topRight = new Vector2(1f, 1f);
         var top = new Vector2(0.5f, 1f);
+        HudOilSplashes.Build(screen);
 
         UiBuild.Panel(screen, "DistanceBack", topLeft, new Vector2(24f, -22f), new Vector2(270f, 64f), Shadow).RaycastTarget = false;
         var distance = UiBuild.Label(screen, "Distance", topLeft, new Vector2(24f, -22f), new Vector2(270f, 64f), "0.00Km", 40, Ink);
