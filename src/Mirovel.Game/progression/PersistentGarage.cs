@@ -60,8 +60,7 @@ public static class PersistentGarage
     /// <summary>Stores the track's level as upgrades above its base, reports it, and redraws the upgrade panels.</summary>
     public static void SetUpgradeLevel(string _skinId, UpgradeType _upgradeType, int _level)
     {
-        // A level below the base (never sold) is priced as the first upgrade rather than read out of the table.
-        var bought = Math.Max(_level - GetSkinBaseLevel(_skinId, _upgradeType), 0);
+        var bought = _level - GetSkinBaseLevel(_skinId, _upgradeType);
         Services.Store.SetInt(GetUpgradeTypeKey(_skinId, _upgradeType), bought);
         Services.Analytics.CustomEvent("ChangeUpgradeLevel", new Dictionary<string, object>
         {
@@ -78,7 +77,8 @@ public static class PersistentGarage
     /// </summary>
     public static int GetUpgradePrice(string _skinId, UpgradeType _upgradeType, int _level)
     {
-        var bought = _level - GetSkinBaseLevel(_skinId, _upgradeType);
+        // A level below the base is never sold; it is priced as the first upgrade rather than read off the table.
+        var bought = Math.Max(_level - GetSkinBaseLevel(_skinId, _upgradeType), 0);
         if (bought >= s_maxUpgrade)
         {
             return 0;
