@@ -80,7 +80,7 @@ public sealed class StoredValueCheckTests : GameTest
         }
 
         using var store = (SqlitePreferenceStore)PreferenceStoreFactory.Open(folder.Path, Log);
-        Services.Store = store;
+        Services.Use(Services.Current with { Store = store });
 
         Assert.Equal(int.MaxValue, PlayerProfile.GetCoins());
         PlayerProfile.AddCoins(1);

@@ -31,10 +31,8 @@ public sealed class DamagedStoreTableTests : GameTest
 
         // A FIFO used to block the open for good: a bound turns that hang into a failure.
         m_store = await Task.Run(() => PreferenceStoreFactory.Open(m_folder.Path, Log)).WaitAsync(TimeSpan.FromSeconds(20));
-        Services.Store = m_store;
-
         var host = new HeadlessHost();
-        MirovelGame.Install(host.Runtime, new GameOptions());
+        MirovelGame.Install(host.Runtime, new GameServices { Store = m_store, Log = Log }, new GameOptions());
         host.Step(30);
         Assert.NotNull(BusController.s_instance);
 
@@ -94,7 +92,7 @@ public sealed class DamagedStoreTableTests : GameTest
         DamagedStores.Make("read-only file", m_folder.Path);
         var onDisk = File.ReadAllBytes(m_folder.File("prefs.db"));
         var store = Assert.IsType<MemoryPreferenceStore>(PreferenceStoreFactory.Open(m_folder.Path, Log));
-        Services.Store = store;
+        Services.Use(Services.Current with { Store = store });
 
         PlayerProfile.AddCoins(10);
 
