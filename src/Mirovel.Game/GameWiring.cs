@@ -47,11 +47,12 @@ public static class GameWiring
         RunHooks.OnDiscardContinue = () => UIController.instance?.DiscardContinue();
     }
 
-    /// <summary>The music (audio/).</summary>
+    /// <summary>The music and the stored volumes (audio/).</summary>
     private static void WireAudio()
     {
         RunHooks.OnMusicGameOver = GameMusicSequencer.OnGameOver;
         RunHooks.OnMusicResumeContinue = GameMusicSequencer.ResumeContinue;
+        SettingsHooks.OnVolumeStored = AudioSettings.Init;
     }
 
     /// <summary>The lifetime progression (progression/).</summary>

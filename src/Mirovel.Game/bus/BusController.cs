@@ -285,6 +285,7 @@ public sealed class BusController : Component
         {
             case PowerUp.Shield:
                 m_shieldOn = true;
+                SoundPlayer.PlaySound("shield");
                 break;
             case PowerUp.Boost:
                 m_speed = 2f * m_maxSpeed;
@@ -303,6 +304,7 @@ public sealed class BusController : Component
                 break;
             case PowerUp.Magnet:
                 Node.GetComponent<MagnetPowerUp>()?.Activate();
+                SoundPlayer.PlaySound("magnet");
                 break;
             default:
                 BWDebug.LogWarning("Power up not implemented yet!");
@@ -378,6 +380,7 @@ public sealed class BusController : Component
     public void StartFlight()
     {
         ActivatePowerUp(PowerUp.Klaxon);
+        SoundPlayer.PlaySound("flight");
         m_flightPhase = FlightPhase.Ascending;
         m_toppingCountdown = m_toppingDuration;
         m_wings?.SetActive(true);

@@ -25,7 +25,11 @@ public static class MusicVolumeSetting
 
     public static float Get() => StoredValues.GetFloat(s_key, s_default);
 
-    public static void Set(float _volume) => Services.Store.SetFloat(s_key, _volume);
+    public static void Set(float _volume)
+    {
+        Services.Store.SetFloat(s_key, _volume);
+        SettingsHooks.VolumeStored();
+    }
 }
 
 /// <summary>The sound-effects volume, 0 … 1. Every effect plays at this volume × <see cref="SFX_RATIO"/>.</summary>
@@ -38,5 +42,9 @@ public static class SfxVolumeSetting
 
     public static float Get() => StoredValues.GetFloat(s_key, s_default);
 
-    public static void Set(float _volume) => Services.Store.SetFloat(s_key, _volume);
+    public static void Set(float _volume)
+    {
+        Services.Store.SetFloat(s_key, _volume);
+        SettingsHooks.VolumeStored();
+    }
 }
