@@ -30,6 +30,8 @@ public static class GameStatics
         CarRapide.s_skins.Clear();
         CarRapide.s_skin2DLocked = null;
         garagecontroller.s_instancecontrollergarage = null;
+        garagecontroller.s_index = new PersistentInt("selectedSkin", 0);
+        UpgradePanelDisplayController.s_instancesList.Clear();
         ProgressionController.ResetStatics();
         LevelRewards.ResetStatics();
         RoadGenerator.s_totalChunksAdded = 0;

@@ -61,6 +61,8 @@ public static class GameWiring
         RunHooks.OnAddProgression = (km, fromCheat) => ProgressionController.AddProgression(km, fromCheat);
         RunHooks.OnAddPassengersDropped = ProgressionController.AddPassengersDropped;
         RunHooks.OnAddCoinsCollected = ProgressionController.AddCoinsCollected;
+        GameSeams.OnUpdateAllUpgradePanels = UpgradePanelDisplayController.UpdateAllPanels;
+        GameSeams.OnRefreshGarageView = garagecontroller.RefreshView;
     }
 
     /// <summary>Achievements and leaderboards (online/).</summary>
