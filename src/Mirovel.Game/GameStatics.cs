@@ -44,6 +44,7 @@ public static class GameStatics
         PlayerProfile.s_skinchoosedid = 0;
         BWDebug.m_enabled = false;
         DailyRace.ResetStatics();
+        StoredValues.ResetStatics();
         Localization.ResetStatics();
         SoundPlayer.s_disabled = false;
         SoundPlayer.s_mainAudioSource = null;
