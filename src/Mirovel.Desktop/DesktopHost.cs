@@ -22,6 +22,9 @@ public sealed class DesktopHost : IDisposable
     public const int DefaultHeight = 720;
     public const string WindowTitle = "Mirovel";
 
+    /// <summary>Exit code of a copy started on a data folder another running copy holds.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_statsClock = new();
     private GpuCache? m_gpu;
@@ -29,9 +32,10 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? m_ui;
     private FileLogSink? m_logFile;
     private IPreferenceStore? m_store;
+    private DataFolderLock? m_folderLock;
+    private bool m_captureFailed;
     private AudioOutput? m_audio;
     private DesktopInput? m_input;
-    private readonly KeyboardNavigation m_navigation = new();
     private bool m_windowOpen;
     private bool m_drewThisFrame;
     private bool m_captureThisFrame;
@@ -55,26 +59,45 @@ public sealed class DesktopHost : IDisposable
         app.Hooks = new DesktopPlatformHooks(Runtime.Log);
     }
 
-    /// <summary>The data folder, the log (console and file), the settings and the player's store.</summary>
-    private void StartServices()
+    /// <summary>
+    /// The data folder, the log (console and file), and the services the game is installed with: the settings,
+    /// the player's store, the analytics log.
+    /// </summary>
+    private GameServices StartServices()
     {
         var log = Runtime.Log;
-        var folder = DataFolder.Resolve(m_options.Game.DataDir);
-        Runtime.App.DataPath = folder;
+        var folder = Runtime.App.DataPath;
         m_logFile = PlatformLog.AddSinks(log, folder);
         log.Info($"Mirovel {Runtime.App.Version}; data folder {folder}");
         var settings = GameSettings.Load(AppContext.BaseDirectory, m_options.SettingArguments, log);
-        m_options.Game.Settings = settings;
         m_store = PreferenceStoreFactory.Open(folder, log);
-        Services.Store = m_store;
-        Services.LogOverride = log;
+        return new GameServices
+        {
+            Store = m_store,
+            Settings = settings,
+            Analytics = new AnalyticsLog(folder),
+            Log = log,
+        };
     }
 
     public Runtime Runtime { get; }
 
-    /// <summary>Opens the window, lets <paramref name="install"/> set up the game, and runs until the window closes.</summary>
-    public int Run(Action<Runtime> install)
+    /// <summary>
+    /// Opens the window and builds the services, lets <paramref name="install"/> install the game with them,
+    /// and runs until the window closes.
+    /// </summary>
+    public int Run(Action<Runtime, GameServices> install)
     {
+        // Before anything reads the records: a second copy on the same folder must not touch them.
+        var folder = DataFolder.Resolve(m_options.Game.DataDir);
+        m_folderLock = DataFolderLock.TryAcquire(folder);
+        if (m_folderLock == null)
+        {
+            Console.Error.WriteLine("Mirovel: " + DataFolderLock.AlreadyRunningMessage(folder));
+            return AlreadyRunningExitCode;
+        }
+
+        Runtime.App.DataPath = folder;
         // Opening the store and reading the settings take about as long as opening the window: do both at once.
         var services = Task.Run(StartServices);
         if (!OpenWindow())
@@ -94,7 +117,7 @@ public sealed class DesktopHost : IDisposable
         m_input = new DesktopInput();
         Runtime.Draw = DrawFrame;
 
-        install(Runtime);
+        install(Runtime, services.Result);
 
         // A termination request (logout, kill) ends the loop like closing the window does.
         var stop = false;
@@ -133,8 +156,6 @@ public sealed class DesktopHost : IDisposable
             // The first frame has no measured time yet; later ones use the real time between frames.
             var dt = frames == 1 ? 1f / 60f : Raylib.GetFrameTime();
             m_input.Fill(Runtime.Input, dt);
-            m_navigation.Update(Runtime);
-            m_ui!.Highlight = m_navigation.Current;
             m_drewThisFrame = false;
             var start = Stopwatch.GetTimestamp();
             Runtime.RunFrame(dt);
@@ -157,6 +178,11 @@ public sealed class DesktopHost : IDisposable
             {
                 break;
             }
+        }
+
+        if (m_captureFailed)
+        {
+            return 1;
         }
 
         if (m_options.ScreenshotPath != null && !m_captured)
@@ -218,11 +244,20 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Saves the finished picture, read back before the buffers are swapped.</summary>
     private void Capture(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        string full;
+        try
         {
-            Directory.CreateDirectory(folder);
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            FailCapture($"Could not save the screenshot to {path}: {e.Message}");
+            return;
         }
 
         // 2D drawing waits in raylib's batch until the frame ends: send it first.
@@ -237,8 +272,17 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            Runtime.Log.Error($"Could not save the screenshot to {full}");
+            FailCapture($"Could not save the screenshot to {full}");
         }
+    }
+
+    // One line and exit 1: the run was asked for the picture, so there is nothing left to do.
+    private void FailCapture(string message)
+    {
+        Runtime.Log.Error(message);
+        m_captureFailed = true;
+        m_captured = true;
+        Runtime.App.Quit();
     }
 
     private void ReportStats()
@@ -289,9 +333,11 @@ public sealed class DesktopHost : IDisposable
         // Every record was written when it was set; closing only releases the file.
         (m_store as IDisposable)?.Dispose();
         m_store = null;
-        Services.LogOverride = null;
+        Services.Use(new GameServices());
         m_logFile?.Dispose();
         m_logFile = null;
+        m_folderLock?.Dispose();
+        m_folderLock = null;
     }
 }
 

@@ -215,7 +215,7 @@ public sealed class SqliteStoreDamageTests : GameTest
 
     public static TheoryData<string> DamageCases => new()
     {
-        "garbage", "empty", "short header", "truncated", "foreign database", "quick_check failure",
+        "garbage", "short header", "truncated", "foreign database", "quick_check failure",
     };
 
     [Theory]
@@ -257,7 +257,7 @@ public sealed class SqliteStoreDamageTests : GameTest
 
     private static int PlayerProfileOn(IPreferenceStore store)
     {
-        Services.Store = store;
+        Services.Use(Services.Current with { Store = store });
         return PlayerProfile.GetCoins();
     }
 

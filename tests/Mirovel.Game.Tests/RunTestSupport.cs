@@ -8,13 +8,12 @@ namespace Mirovel.Game.Tests;
 /// </summary>
 public abstract class RunTestBase : GameTestBase
 {
-    protected readonly List<string> Achieved = new();
+    /// <summary>Achievements unlocked at the social service, by key.</summary>
+    protected List<string> Achieved => Social.Achievements;
 
     protected RunTestBase()
         : base(frameTime: 0.02f)
     {
-        Achievements.OnReport = Achieved.Add;
-
         // Short silent clips under every effect name, and a player to play them, so tests hear which ones play.
         foreach (var name in AudioContent.EffectNames)
         {
@@ -58,13 +57,6 @@ public abstract class RunTestBase : GameTestBase
         Host.Step();
         controller.m_isMoving = moving;
         return controller;
-    }
-
-    protected Node Inactive(string name, Node? parent = null)
-    {
-        var n = new Node(Runtime, name, parent);
-        n.SetActive(false);
-        return n;
     }
 
     /// <summary>Runs physics steps (one per frame at this frame time).</summary>

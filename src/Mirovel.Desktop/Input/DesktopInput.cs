@@ -1,5 +1,6 @@
 using Mirovel.Engine;
 using Raylib_cs;
+using PadButton = Mirovel.Engine.GamepadButton;
 
 namespace Mirovel.Desktop.Input;
 
@@ -24,6 +25,16 @@ internal sealed class DesktopInput
         (Key.F11, KeyboardKey.F11),
     ];
 
+    private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] s_buttons =
+    [
+        (PadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (PadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (PadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+    ];
+
     private readonly PointerTracker m_pointer = new();
     private readonly TiltRamp m_tilt = new();
 
@@ -35,7 +46,14 @@ internal sealed class DesktopInput
             input.SetKey(key, Raylib.IsKeyDown(raylib));
         }
 
-        input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        var pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (button, raylib) in s_buttons)
+        {
+            input.SetButton(button, pad && Raylib.IsGamepadButtonDown(0, raylib));
+        }
+
+        // The gamepad's right face button is the back key, as Escape is.
+        input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight));
 
         var touch = m_pointer.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         if (touch is { } t)
@@ -43,7 +61,7 @@ internal sealed class DesktopInput
             input.AddTouch(t);
         }
 
-        float? stick = Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : null;
+        float? stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : null;
         var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
         var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
         var acceleration = input.Acceleration;

@@ -4,7 +4,7 @@ namespace Mirovel.Engine;
 /// The engine runtime: scenes of nodes and components, time, routines, scheduled calls, physics, UI,
 /// input, audio, resources and the application. A host drives it with <see cref="RunFrame"/>.
 /// <para>Each frame: physics steps due (each: first frames, components' physics steps, physics-step routines,
-/// bodies and contacts) → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a
+/// bodies and contacts) → menu navigation by keys and buttons → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a
 /// frame, seconds or another routine → first frames of components enabled meanwhile → late steps → audio →
 /// draw → end-of-frame routines → destructions → scene switches.</para>
 /// </summary>
@@ -82,6 +82,9 @@ public sealed class Runtime
 
     public bool ApplicationPaused { get; private set; }
 
+    /// <summary>Measures where frames spend their time and allocations when set (benchmarks); null in the game.</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>
     /// Runs one frame. <paramref name="realDelta"/> is the real time since the last frame, in seconds;
     /// the host has filled <see cref="Input"/> before the call.
@@ -96,9 +99,17 @@ public sealed class Runtime
         var scaled = Math.Min(realDelta * time.TimeScale, time.MaximumDeltaTime);
         time.FrameDeltaTime = scaled;
 
+        var p = Profiler;
+        if (p != null)
+        {
+            RunProfiledFrame(p, scaled, realDelta);
+            return;
+        }
+
         RunPhysicsSteps(scaled);
         time.GameTime += scaled;
 
+        Ui.Navigation.Update();
         Ui.ProcessPointer();
         Lifecycle.RunPendingStarts();
         Lifecycle.RunFrameSteps();
@@ -113,6 +124,54 @@ public sealed class Runtime
         Routines.ResumeEndOfFrame();
         FlushDestroyed();
         Scenes.ProcessEndOfFrame();
+    }
+
+    /// <summary>The same frame, each phase measured.</summary>
+    private void RunProfiledFrame(FrameProfiler p, float scaled, float realDelta)
+    {
+        p.Enter(p.Other);
+        RunPhysicsSteps(scaled);
+        Time.GameTime += scaled;
+
+        p.Enter(p.Pointer);
+        Ui.ProcessPointer();
+        p.Exit();
+        p.Enter(p.FirstFrames);
+        Lifecycle.RunPendingStarts();
+        p.Exit();
+        p.Enter(p.FrameSteps);
+        Lifecycle.RunFrameSteps();
+        p.Exit();
+        p.Enter(p.Scheduled);
+        Scheduler.Run();
+        p.Exit();
+        p.Enter(p.Routines);
+        Routines.ResumeFrame();
+        p.Exit();
+        p.Enter(p.FirstFrames);
+        Lifecycle.RunPendingStarts();
+        p.Exit();
+        p.Enter(p.LateSteps);
+        Lifecycle.RunLateSteps();
+        p.Exit();
+        p.Enter(p.Audio);
+        Audio.EndFrame(realDelta);
+        p.Exit();
+
+        p.Enter(p.Draw);
+        Draw?.Invoke(this);
+        p.Exit();
+
+        p.Enter(p.EndOfFrame);
+        Routines.ResumeEndOfFrame();
+        p.Exit();
+        p.Enter(p.Destroy);
+        FlushDestroyed();
+        p.Exit();
+        p.Enter(p.Scenes);
+        Scenes.ProcessEndOfFrame();
+        p.Exit();
+        p.Exit();
     }
 
     private void RunPhysicsSteps(float scaled)
@@ -141,9 +200,16 @@ public sealed class Runtime
             time.InPhysicsStep = true;
             try
             {
+                var p = Profiler;
+                p?.Enter(p.FirstFrames);
                 Lifecycle.RunPendingStarts();
+                p?.Exit();
+                p?.Enter(p.PhysicsSteps);
                 Lifecycle.RunPhysicsSteps();
+                p?.Exit();
+                p?.Enter(p.PhysicsRoutines);
                 Routines.ResumePhysics();
+                p?.Exit();
                 Physics.Step(time.FixedDeltaTime);
             }
             finally
@@ -271,7 +337,7 @@ public sealed class Runtime
         c.IsDestroyed = true;
         if (c.Created)
         {
-            Lifecycle.Safe(c, static x => x.OnDestroyed(), "OnDestroyed");
+            Lifecycle.Profiled(c, static x => x.OnDestroyed(), "OnDestroyed");
         }
     }
 

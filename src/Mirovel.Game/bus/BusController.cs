@@ -128,11 +128,11 @@ public sealed class BusController : Component
     private IEnumerator StartCountdown()
     {
         var i = 3;
-        var ui = Runtime.FindWithTag("IngameUICanvas");
+        var ui = Runtime.FindWithTag(GameTags.IngameUICanvas);
         BusPresentation.SetCameraTravellingInProgress();
         while (i > 0)
         {
-            ui?.BroadcastMessage("OnCountDown", i);
+            ui?.BroadcastMessage(MessageNames.OnCountDown, i);
             i--;
             yield return new WaitSeconds(1f);
         }
@@ -159,7 +159,7 @@ public sealed class BusController : Component
             BusPresentation.SetCameraShake(false);
             if (m_speed == 0f)
             {
-                Runtime.FindWithTag("IngameUICanvas")?.BroadcastMessage("GameOverBusStopped", true);
+                Runtime.FindWithTag(GameTags.IngameUICanvas)?.BroadcastMessage(MessageNames.GameOverBusStopped, true);
                 m_isMoving = false;
                 if (m_rigidBody != null)
                 {
@@ -228,7 +228,7 @@ public sealed class BusController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Collider.Tag == "RoadChunk")
+        if (collision.Collider.Tag == GameTags.RoadChunk)
         {
             m_currentSteeringForce = 0f;
         }
@@ -286,6 +286,7 @@ public sealed class BusController : Component
         {
             case PowerUp.Shield:
                 m_shieldOn = true;
+                SoundPlayer.PlaySound("shield");
                 break;
             case PowerUp.Boost:
                 m_speed = 2f * m_maxSpeed;
@@ -307,6 +308,7 @@ public sealed class BusController : Component
                 break;
             case PowerUp.Magnet:
                 Node.GetComponent<MagnetPowerUp>()?.Activate();
+                SoundPlayer.PlaySound("magnet");
                 break;
             default:
                 BWDebug.LogWarning("Power up not implemented yet!");
@@ -382,6 +384,7 @@ public sealed class BusController : Component
     public void StartFlight()
     {
         ActivatePowerUp(PowerUp.Klaxon);
+        SoundPlayer.PlaySound("flight");
         m_flightPhase = FlightPhase.Ascending;
         m_toppingCountdown = m_toppingDuration;
         m_wings?.SetActive(true);

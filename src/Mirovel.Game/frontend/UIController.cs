@@ -27,8 +27,8 @@ public sealed class UIController : Component
     private readonly List<CanvasGroup> m_flippingCanevas = new();
     private readonly WaitSeconds m_fadeWait = new(0.03f);
 
-    public const string MenuScene = "UI";
-    public const string LoadingScene = "Loading";
+    public const string MenuScene = SceneNames.Menu;
+    public const string LoadingScene = SceneNames.Loading;
 
     /// <summary>The scene the restart button loads; the loading scene once it exists, the run scene until then.</summary>
     public static string s_restartScene = LoadingScene;
@@ -44,7 +44,7 @@ public sealed class UIController : Component
         Time.TimeScale = 1f;
         if (m_inGameScreen != null)
         {
-            var canvas = Runtime.FindWithTag("IngameUICanvas")?.GetComponent<Canvas>();
+            var canvas = Runtime.FindWithTag(GameTags.IngameUICanvas)?.GetComponent<Canvas>();
             if (canvas != null)
             {
                 canvas.Enabled = false;
@@ -86,7 +86,7 @@ public sealed class UIController : Component
     public static void OnStartGame()
     {
         var runtime = Runtime.Current!;
-        var root = runtime.FindWithTag("IngameUICanvas");
+        var root = runtime.FindWithTag(GameTags.IngameUICanvas);
         var canvas = root?.GetComponent<Canvas>();
         if (canvas != null)
         {
@@ -94,7 +94,7 @@ public sealed class UIController : Component
         }
 
         BusController.s_instance?.StartMoving();
-        root?.BroadcastMessage("OnGameStart");
+        root?.BroadcastMessage(MessageNames.OnGameStart);
     }
 
     /// <summary>Shows the offer and stops game time; a second call while it is open changes nothing.</summary>
@@ -133,7 +133,7 @@ public sealed class UIController : Component
 
     private void HandleEngineSoundOnInterruption(bool _keepPlaying)
     {
-        var source = Runtime.FindWithTag("Player")?.GetComponent<AudioSource>();
+        var source = Runtime.FindWithTag(GameTags.Player)?.GetComponent<AudioSource>();
         if (source != null)
         {
             source.Mute = _keepPlaying;
