@@ -1,13 +1,12 @@
 using System.Numerics;
 using Mirovel.Engine;
+using static Mirovel.Game.ScreenPalette;
 
 namespace Mirovel.Game;
 
 /// <summary>The credits: a column of role titles and names that rolls up the screen in a loop.</summary>
 public static class CreditsScreen
 {
-    private static readonly Color Ink = Color.White;
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
 
     /// <summary>Who made what, next to the four role titles in their order.</summary>
     internal static readonly string[] s_people = ["Awa Ndiaye", "Lucas Martin", "Mei Chen", "Omar Sall"];

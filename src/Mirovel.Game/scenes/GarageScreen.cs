@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovel.Engine;
+using static Mirovel.Game.ScreenPalette;
 using Mirovel.Game.Content;
 
 namespace Mirovel.Game;
@@ -14,11 +15,6 @@ public static class GarageScreen
 {
     public const int MARKS_PER_BAR = 10;
 
-    private static readonly Color Ink = Color.White;
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
-    private static readonly Color Teal = Color.FromHex(0x1FA58E);
-    private static readonly Color Coral = Color.FromHex(0xE8553A);
-    private static readonly Color PanelBack = new(0.08f, 0.1f, 0.16f, 0.72f);
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Mirovel.Engine;
+using static Mirovel.Game.ScreenPalette;
 
 namespace Mirovel.Game;
 
 /// <summary>The player's lifetime figures, one row each: a localized label and the figure its component writes.</summary>
 public static class StatsScreen
 {
-    private static readonly Color Ink = Color.White;
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
