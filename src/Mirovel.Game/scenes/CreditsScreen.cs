@@ -7,7 +7,6 @@ namespace Mirovel.Game;
 /// <summary>The credits: a column of role titles and names that rolls up the screen in a loop.</summary>
 public static class CreditsScreen
 {
-
     /// <summary>Who made what, next to the four role titles in their order.</summary>
     internal static readonly string[] s_people = ["Awa Ndiaye", "Lucas Martin", "Mei Chen", "Omar Sall"];
 

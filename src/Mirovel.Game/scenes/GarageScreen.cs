@@ -15,7 +15,6 @@ public static class GarageScreen
 {
     public const int MARKS_PER_BAR = 10;
 
-
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
