@@ -52,7 +52,6 @@ public static class RecapScreens
     {
         UiBuild.Panel(screen, "Dim", Centre, Vector2.Zero, new Vector2(4000f, 4000f), Dim);
         var frame = UiBuild.Panel(screen, "Frame", Centre, new Vector2(0f, 40f), new Vector2(980f, 460f), Frame);
-        frame.Sprite = MenuSprites.Rounded;
         frame.RaycastTarget = false;
     }
 
