@@ -50,7 +50,7 @@ public static class RecapScreens
 
     private static void Backdrop(Node screen)
     {
-        UiBuild.Panel(screen, "Dim", Centre, Vector2.Zero, new Vector2(4000f, 4000f), Dim);
+        ScreenPalette.Backdrop(screen, Dim.A);
         var frame = UiBuild.Panel(screen, "Frame", Centre, new Vector2(0f, 40f), new Vector2(980f, 460f), Frame);
         frame.RaycastTarget = false;
     }

@@ -12,7 +12,7 @@ public static class StatsScreen
 
     public static void Build(Node panel)
     {
-        UiBuild.Panel(panel, "Dim", Centre, Vector2.Zero, new Vector2(4000f, 4000f), new Color(0f, 0f, 0f, 0.45f)).RaycastTarget = false;
+        Backdrop(panel, 0.45f);
         UiBuild.Label(panel, "Title", Top, new Vector2(0f, -40f), new Vector2(800f, 80f), "PROGRESSION", 60, Gold, localize: true);
         var rows = new (string Key, Func<Node, Component> Figure)[]
         {
