@@ -37,6 +37,9 @@ public static class GameWiring
         RunHooks.OnUpdateBusSmoke = () => BusController.s_instance?.UpdateSmokeEmiter();
         RunHooks.OnSetBusRecovering = () => BusController.s_instance?.SetRecovering();
         RunHooks.OnInitLetters = LetterController.Init;
+        BusPresentation.OnCameraTravellingInProgress = () => CameraController.s_instance?.OnCountDownStart();
+        BusPresentation.OnCameraShake = on => CameraController.s_instance?.SetShake(on);
+        BusPresentation.OnOilSplash = () => OilSplashControl.m_instance?.DisplaySplashOnScreen();
     }
 
     /// <summary>The screen flow (frontend/).</summary>
@@ -61,6 +64,8 @@ public static class GameWiring
         RunHooks.OnAddProgression = (km, fromCheat) => ProgressionController.AddProgression(km, fromCheat);
         RunHooks.OnAddPassengersDropped = ProgressionController.AddPassengersDropped;
         RunHooks.OnAddCoinsCollected = ProgressionController.AddCoinsCollected;
+        GameSeams.OnUpdateAllUpgradePanels = UpgradePanelDisplayController.UpdateAllPanels;
+        GameSeams.OnRefreshGarageView = garagecontroller.RefreshView;
     }
 
     /// <summary>Achievements and leaderboards (online/).</summary>
