@@ -37,6 +37,9 @@ public static class GameWiring
         RunHooks.OnUpdateBusSmoke = () => BusController.s_instance?.UpdateSmokeEmiter();
         RunHooks.OnSetBusRecovering = () => BusController.s_instance?.SetRecovering();
         RunHooks.OnInitLetters = LetterController.Init;
+        BusPresentation.OnCameraTravellingInProgress = () => CameraController.s_instance?.OnCountDownStart();
+        BusPresentation.OnCameraShake = on => CameraController.s_instance?.SetShake(on);
+        BusPresentation.OnOilSplash = () => OilSplashControl.m_instance?.DisplaySplashOnScreen();
     }
 
     /// <summary>The screen flow (frontend/).</summary>
@@ -47,11 +50,12 @@ public static class GameWiring
         RunHooks.OnDiscardContinue = () => UIController.instance?.DiscardContinue();
     }
 
-    /// <summary>The music (audio/).</summary>
+    /// <summary>The music and the stored volumes (audio/).</summary>
     private static void WireAudio()
     {
         RunHooks.OnMusicGameOver = GameMusicSequencer.OnGameOver;
         RunHooks.OnMusicResumeContinue = GameMusicSequencer.ResumeContinue;
+        SettingsHooks.OnVolumeStored = AudioSettings.Init;
     }
 
     /// <summary>The lifetime progression (progression/).</summary>
@@ -60,6 +64,8 @@ public static class GameWiring
         RunHooks.OnAddProgression = (km, fromCheat) => ProgressionController.AddProgression(km, fromCheat);
         RunHooks.OnAddPassengersDropped = ProgressionController.AddPassengersDropped;
         RunHooks.OnAddCoinsCollected = ProgressionController.AddCoinsCollected;
+        GameSeams.OnUpdateAllUpgradePanels = UpgradePanelDisplayController.UpdateAllPanels;
+        GameSeams.OnRefreshGarageView = garagecontroller.RefreshView;
     }
 
     /// <summary>Achievements and leaderboards (online/).</summary>

@@ -45,7 +45,7 @@ public class AudioSoundPlayerTests
     [InlineData(0f, 0f)]
     public void Effects_play_at_the_effects_volume_times_the_ratio(float setting, float expected)
     {
-        AudioSettings.SfxVolume = setting;
+        AudioSettings.SetSfxVolume(setting);
         var (main, effects) = BuildPlayer();
 
         SoundPlayer.PlaySound("coin");
@@ -96,7 +96,7 @@ public class AudioSoundPlayerTests
     [Fact]
     public void Sources_are_found_on_the_node_or_the_nearest_ancestors()
     {
-        AudioSettings.MusicVolume = 0.4f;
+        AudioSettings.SetMusicVolume(0.4f);
         SoundPlayer.s_disabled = true;
         var top = new Node(Runtime, "Top");
         var clipLess = top.AddComponent<AudioSource>();
@@ -167,5 +167,25 @@ public class AudioSoundPlayerTests
         Assert.True(main.IsPlaying);
         Assert.Equal(serial + 1, main.PlaySerial);
         Assert.Equal(0f, main.PlayTime);
+    }
+
+    [Fact]
+    public void A_menu_rig_loops_its_music_at_the_music_volume_and_plays_effects_apart_from_it()
+    {
+        AudioSettings.SetMusicVolume(0.2f);
+        AudioSettings.SetSfxVolume(1f);
+        var node = new Node(Runtime, "Audio");
+
+        var music = SoundRig.AddMenu(node);
+        m_host.Step();
+        SoundPlayer.PlaySound("menu_click");
+        m_host.Step();
+
+        Assert.Equal("menu", music.Clip!.Name);
+        Assert.True(music.IsPlaying && music.Loop);
+        Assert.Equal(0.2f, music.Volume);
+        Assert.Same(music, SoundPlayer.s_mainAudioSource);
+        Assert.NotSame(music, SoundPlayer.s_altAudioSource);
+        Assert.Equal(0.6f, Assert.Single(Runtime.Audio.OneShots).Volume, 4);
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "BACK", "CONTINUE", "BUY", "OK", "Touch screen to START.", "STRENGTH", "STEERING", "LUCK",
         "Resume", "Restart", "Exit", "GAME OVER", "SCORE:", "BEST SCORE:", "COINS", "COLLECTED",
         "PASSENGERS", "x2 MULTIPLIER", "NEW RECORD!!!", "RANKING", "SETTINGS", "MUSIC", "SFX", "CONTROLS",
-        "GYROSCOPE", "TOUCH SCREEN", "LIFE",
+        "GYROSCOPE", "TOUCH SCREEN", "LIFE", "GARAGE", "MAX",
     ];
 
     /// <summary>Every key the game looks up or puts on a scene text, besides the four credit titles.</summary>
@@ -33,7 +33,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     ];
 
     // Words that French writes as English does.
-    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression"];
+    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression", "GARAGE", "MAX"];
 
     private static IEnumerable<string> ExpectedKeys() => s_namedKeys.Concat(CreditTitleKeys).Concat(s_selfStandingCaptions);
 
@@ -50,7 +50,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(84, expected.Count);
+        Assert.Equal(86, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {

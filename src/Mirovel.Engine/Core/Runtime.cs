@@ -10,6 +10,7 @@ namespace Mirovel.Engine;
 /// </summary>
 public sealed class Runtime
 {
+    private readonly HashSet<string> m_unanswered = new(StringComparer.Ordinal);
     private readonly List<Node> m_destroyNodes = new();
     private readonly List<Component> m_destroyComponents = new();
 
@@ -76,6 +77,20 @@ public sealed class Runtime
 
     /// <summary>Turns asked for last, shared by the nodes of this runtime (one thread).</summary>
     internal TurnMemo Turns { get; } = new();
+
+    /// <summary>
+    /// Names of the messages sent to active nodes where no component answered, since start-up. Each is also
+    /// logged as a warning the first time; tests of the game assert this stays empty.
+    /// </summary>
+    public IReadOnlyCollection<string> UnansweredMessages => m_unanswered;
+
+    internal void NoteUnanswered(string name)
+    {
+        if (m_unanswered.Add(name))
+        {
+            Log.Warning($"No component answers the message '{name}'.");
+        }
+    }
 
     /// <summary>Called in the draw phase of each frame; the headless host leaves it empty.</summary>
     public Action<Runtime>? Draw { get; set; }

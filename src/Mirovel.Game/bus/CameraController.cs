@@ -6,7 +6,8 @@ namespace Mirovel.Game;
 /// The run's chase camera: it hangs above its base height before the run, drops once the countdown starts,
 /// rises while the bus cruises in flight and comes back down after, follows half the bus's sideways moves and
 /// shakes sideways during a boost. Its orientation is the scene's. It also switches on the look of the Pixel
-/// and Retro modes. Moved in the physics step, so it keeps step with the bus.
+/// and Retro modes. Moved in the physics step, so it keeps step with the bus. It sits on the camera's node or
+/// on a rig that carries the camera.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -40,13 +41,8 @@ public sealed class CameraController : Component
     /// <summary>Extra height above the base, for the drop at the start and the flight.</summary>
     public float HeightDelta => m_posYDelta;
 
-    // The bus's countdown may start on the camera's own first frame: the hooks are there from creation.
-    protected override void OnCreated()
-    {
-        s_instance = this;
-        BusPresentation.OnCameraTravellingInProgress = OnCountDownStart;
-        BusPresentation.OnCameraShake = on => m_shakeCamera = on;
-    }
+    // The bus's countdown may start on the camera's own first frame: the instance is there from creation.
+    protected override void OnCreated() => s_instance = this;
 
     protected override void OnFirstFrame()
     {
@@ -57,7 +53,7 @@ public sealed class CameraController : Component
             m_initialCameraZDistance = m_busNodeRef.Position.Z - Node.Position.Z;
         }
 
-        var camera = Node.GetComponent<Camera>();
+        var camera = Node.GetComponentInChildren<Camera>();
         if (camera != null)
         {
             switch (GameState.s_gameMode)
@@ -74,6 +70,9 @@ public sealed class CameraController : Component
 
     /// <summary>The countdown started: the camera drops to its base height.</summary>
     public void OnCountDownStart() => m_travellingState = TravellingState.InProgress;
+
+    /// <summary>The boost began (true) or ended (false): the camera shakes while it lasts.</summary>
+    public void SetShake(bool on) => m_shakeCamera = on;
 
     protected override void OnDestroyed()
     {

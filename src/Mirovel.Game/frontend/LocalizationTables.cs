@@ -173,6 +173,8 @@ internal static class LocalizationTables
         ("CONTROLS", "CONTRÔLES"),
         ("GYROSCOPE", "GYROSCOPE"),
         ("TOUCH SCREEN", "ÉCRAN TACTILE"),
+        ("GARAGE", "GARAGE"),
+        ("MAX", "MAX"),
     ];
 
     internal static readonly (string Key, string Text)[] s_chinese =
@@ -262,6 +264,8 @@ internal static class LocalizationTables
         ("CONTROLS", "操控方式"),
         ("GYROSCOPE", "陀螺仪"),
         ("TOUCH SCREEN", "触摸屏"),
+        ("GARAGE", "车库"),
+        ("MAX", "满级"),
     ];
 
     /// <summary>Every key of the three sets, each once, in the order first met.</summary>
