@@ -73,7 +73,7 @@ public sealed class FrontendStoreAndTimeNoticeTests : GameTest
         host.Step(2);
 
         Assert.Contains(Localization.GetString("TIME_SYNC_FAILED"), loading.m_messageRef!.Value, StringComparison.Ordinal);
-        Assert.Contains("ENTER OR TAP: TRY AGAIN · ESCAPE: BACK", loading.m_messageRef.Value, StringComparison.Ordinal);
+        Assert.Contains("ENTER OR TAP: TRY AGAIN / ESCAPE: BACK", loading.m_messageRef.Value, StringComparison.Ordinal);
         Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused", StringComparison.Ordinal));
     }
 
