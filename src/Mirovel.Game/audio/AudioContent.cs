@@ -13,6 +13,7 @@ public static class AudioContent
     public const string EffectsFolder = "sfx";
     public const string MusicPrefix = "music/game/seq_";
 
+    [ProcessWide("synthesized clips, the same for every game")]
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> s_clips = new();
 
     /// <summary>
