@@ -141,8 +141,8 @@ public class PresentationTests : RunTestBase
     {
         SfxVolumeSetting.Set(0.5f);
         var bus = MakeBus(moving: false);
-        var engine = bus.Node.AddComponent(new AudioSource { Loop = true });
-        bus.Node.AddComponent<BusSoundManager>();
+        var engine = bus.Node.GetComponent<AudioSource>()!;
+        Assert.NotNull(bus.Node.GetComponent<BusSoundManager>());
         Steps(1);
         Assert.Equal(0.3f, engine.Volume, 5);
         bus.m_speed = 3.7f;
@@ -196,7 +196,7 @@ public class PresentationInRunTests
     public void The_camera_switches_on_the_look_of_its_mode(Mode mode, bool pixelated, float saturation)
     {
         StartedRun(mode);
-        var camera = CameraController.s_instance!.Node.GetComponent<Camera>()!;
+        var camera = CameraController.s_instance!.Node.GetComponentInChildren<Camera>()!;
         Assert.Equal(pixelated, camera.PixelationOn);
         Assert.Equal(saturation, camera.Saturation);
     }

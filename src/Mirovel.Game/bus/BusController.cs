@@ -246,7 +246,8 @@ public sealed class BusController : Component
     /// <summary>A hard obstacle was hit with the given damage.</summary>
     public void OnHitObstacle(int damage)
     {
-        if (m_status == BusStatus.Recovering)
+        // At 0 life a live bus is waiting on the continue offer: a second hit of the same step is no hit.
+        if (m_status == BusStatus.Recovering || (m_status == BusStatus.Alive && GameState.IsGameOver()))
         {
             return;
         }
@@ -295,8 +296,11 @@ public sealed class BusController : Component
             case PowerUp.Klaxon:
                 if (m_klaxonWaveTemplate != null)
                 {
+                    // The wave runs along the road even when the bus flies (the descent's wave clears the
+                    // landing), so it starts 1 unit above the ground, not above the bus.
                     var wave = Runtime.Instantiate(m_klaxonWaveTemplate);
-                    wave.Position = Node.Position + new Vector3(0f, 1f, 0f);
+                    var p = Node.Position;
+                    wave.Position = new Vector3(p.X, m_landingYPosition + 1f, p.Z);
                     wave.SetActive(true);
                 }
 

@@ -97,9 +97,11 @@ public sealed class UIController : Component
         root?.BroadcastMessage(MessageNames.OnGameStart);
     }
 
+    /// <summary>Shows the offer and stops game time; a second call while it is open changes nothing.</summary>
     public void DisplayContinue()
     {
-        ImmediateFlip(m_continueScreen, m_inGameScreen);
+        Show(m_continueScreen, true);
+        Show(m_inGameScreen, false);
         Time.TimeScale = 0f;
         Runtime.App.SleepMode = SleepMode.SystemSetting;
     }
@@ -107,7 +109,8 @@ public sealed class UIController : Component
     public void DiscardContinue()
     {
         Time.TimeScale = 1f;
-        ImmediateFlip(m_inGameScreen, m_continueScreen);
+        Show(m_inGameScreen, true);
+        Show(m_continueScreen, false);
         Runtime.App.SleepMode = SleepMode.KeepAwake;
     }
 
@@ -152,17 +155,25 @@ public sealed class UIController : Component
     {
         foreach (var node in nodes)
         {
-            var group = node?.GetComponent<CanvasGroup>();
-            if (node == null || group == null)
+            if (node?.GetComponent<CanvasGroup>() is { } group)
             {
-                continue;
+                Show(node, group.Alpha == 0f);
             }
-
-            var show = group.Alpha == 0f;
-            node.SetActive(show);
-            group.Alpha = show ? 1f : 0f;
-            group.TakesTouches = show;
         }
+    }
+
+    /// <summary>Shows or hides a screen at once, whatever the time scale.</summary>
+    private static void Show(Node? node, bool show)
+    {
+        var group = node?.GetComponent<CanvasGroup>();
+        if (node == null || group == null)
+        {
+            return;
+        }
+
+        node.SetActive(show);
+        group.Alpha = show ? 1f : 0f;
+        group.TakesTouches = show;
     }
 
     /// <summary>Fades each screen in or out; a screen whose fade still runs stops the rest of the list.</summary>
