@@ -113,9 +113,25 @@ public class StaticResetTests
         return result;
     }
 
-    // By name, since the fresh copy's attribute is another type than ours.
-    private static bool IsProcessWide(FieldInfo field) =>
-        field.GetCustomAttributesData().Any(a => a.AttributeType.Name == nameof(ProcessWideAttribute));
+    private static bool IsProcessWide(FieldInfo field)
+    {
+        // By name, since the fresh copy's attribute is another type than ours.
+        if (field.GetCustomAttributesData().Any(a => a.AttributeType.Name == nameof(ProcessWideAttribute)))
+        {
+            return true;
+        }
+
+        // The field of a property without a setter (`X => field ??= Build()`): built once, nothing can put
+        // another value there.
+        const string SUFFIX = ">k__BackingField";
+        if (field.Name.StartsWith('<') && field.Name.EndsWith(SUFFIX, StringComparison.Ordinal))
+        {
+            var property = field.DeclaringType!.GetProperty(field.Name[1..^SUFFIX.Length], STATICS);
+            return property is { SetMethod: null };
+        }
+
+        return false;
+    }
 
     /// <summary>A value as text: scalars as themselves, collections by their items, objects by their fields.</summary>
     private static void Describe(object? value, StringBuilder text, int depth)
