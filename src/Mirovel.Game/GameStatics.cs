@@ -58,6 +58,7 @@ public static class GameStatics
         AudioSettings.MusicVolume = 1f;
         AudioSettings.SfxVolume = 1f;
         LoadingSceneController.s_keepKnownServerTime = false;
+        LBManager.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

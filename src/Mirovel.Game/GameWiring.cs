@@ -72,5 +72,7 @@ public static class GameWiring
     private static void WireOnline()
     {
         RunHooks.OnReportAchievement = Achievements.ReportAchievement;
+        GameSeams.OnReportScore = CloudScoreSync.ReportScore;
+        GameSeams.OnRunEnded = CloudScoreSync.RecordRun;
     }
 }
