@@ -37,7 +37,7 @@ public sealed class CloudScoreSync : Component
     }
 
     /// <summary>A score as the service keeps it: kilometres × 100, rounded down (12.349 km → 1234).</summary>
-    public static long ToServiceValue(float km) => (long)Math.Floor((double)(decimal)km * 100d);
+    public static long ToServiceValue(float km) => (long)Math.Floor((decimal)km * 100m);
 
     public static void ReportScore(Mode gameMode, float newHighScore)
     {
