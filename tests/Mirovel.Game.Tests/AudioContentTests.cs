@@ -152,6 +152,15 @@ public class AudioContentTests
             Assert.True(MathF.Abs(a[^1]) < 1e-3f && MathF.Abs(b[0]) < 1e-3f, pair);
             Assert.True(Synth.Peak(a.AsSpan(a.Length - 64)) < 0.02f, pair + ": the end is cut, not faded");
             Assert.True(Synth.Peak(b.AsSpan(0, 4)) < 0.02f, pair + ": the start is cut, not faded");
+
+            // No gap: the music is still playing in the tenth of a second either side of the joint.
+            var tenth = Synth.SampleRate / 10;
+            Assert.True(Synth.Rms(a.AsSpan(a.Length - tenth)) > 0.01f, pair + ": the first piece dies away before its end");
+            Assert.True(Synth.Rms(b.AsSpan(0, tenth)) > 0.05f, pair + ": the second piece starts late");
+
+            // Continuity: the step across the joint is no larger than the steps the music takes around it.
+            var around = Math.Max(LargestStep(a, a.Length - 64, a.Length), LargestStep(b, 0, 64));
+            Assert.True(MathF.Abs(b[0] - a[^1]) <= around + 1e-4f, pair + ": a step at the joint");
         }
     }
 
