@@ -64,6 +64,18 @@ public class AudioContentTests
         Assert.Equal("sfx/engine_loop", AudioContent.EngineLoopPath);
     }
 
+    [Fact]
+    public async Task The_start_up_workers_make_the_very_clips_the_registry_serves()
+    {
+        await AudioContent.WarmInBackground();
+
+        var fresh = new Resources();
+        AudioContent.RegisterAll(fresh);
+        Assert.Same(m_clips.Music("theme"), fresh.Load<AudioClip>("music/game/seq_theme"));
+        Assert.Same(m_clips.Resources.Load<AudioClip>(AudioContent.MenuMusicPath), fresh.Load<AudioClip>("music/menu"));
+        Assert.Same(m_clips.Effect("coin"), fresh.Load<AudioClip>("sfx/coin"));
+    }
+
     /// <summary>A misspelt name plays nothing and says nothing, so every name the game's code passes is checked here.</summary>
     [Fact]
     public void Every_name_the_game_passes_to_PlaySound_is_an_effect()
