@@ -21,6 +21,7 @@ public static class AudioContent
     /// <summary>Loops the bus engine sound plays, pitched with its speed.</summary>
     public const string EngineLoopPath = EffectsFolder + "/" + SoundEffects.EngineLoopName;
 
+    [ProcessWide("synthesized clips, the same for every game")]
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> s_clips = new();
 
     /// <summary>The effects played by name through <see cref="SoundPlayer.PlaySound"/>.</summary>
