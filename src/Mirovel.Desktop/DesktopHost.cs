@@ -131,7 +131,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
 
             // The first frame has no measured time yet; later ones use the real time between frames.
-            var dt = frames == 1 ? 1f / 60f : Raylib.GetFrameTime();
+            var dt = (frames == 1 ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;
             m_input.Fill(Runtime.Input, dt);
             m_navigation.Update(Runtime);
             m_ui!.Highlight = m_navigation.Current;

@@ -24,7 +24,9 @@ public static class GameStatics
         PowerUpVisualizer.s_instance = null;
         UIController.instance = null;
         UIController.s_shouldProceedToGarage = false;
-        UIController.s_restartScene = UIController.LoadingScene;
+        GameModeController.ResetStatics();
+        FrontendSeams.Reset();
+        ModalPanel.modalPanel = null;
         VideoAd.s_service = new StandInVideoService();
         Achievements.OnReport = null;
         CarRapide.s_skins.Clear();
@@ -49,6 +51,8 @@ public static class GameStatics
         AudioSettings.MusicVolume = 1f;
         AudioSettings.SfxVolume = 1f;
         LoadingSceneController.s_keepKnownServerTime = false;
+        LoadingSceneController.s_autoPlay = false;
+        FontPreCache.s_fontLoadingCount = 0;
         RunWiring.Install();
     }
 }

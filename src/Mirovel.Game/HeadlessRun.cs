@@ -25,6 +25,8 @@ public sealed class HeadlessRun
             LoadingSceneController.s_keepKnownServerTime = true;
         }
 
+        // A headless run presses play as soon as it is offered.
+        LoadingSceneController.s_autoPlay = true;
         Host.Runtime.Scenes.LoadNow(LoadingScene.NAME);
     }
 

@@ -7,8 +7,8 @@ namespace Mirovel.Game;
 /// <summary>The game's one entry point for a host: registers what the game brings and loads its first scene.</summary>
 public static class MirovelGame
 {
-    /// <summary>The scene loaded when no other was asked for: the loading scene, which starts a run.</summary>
-    public const string DefaultFirstScene = LoadingScene.NAME;
+    /// <summary>The scene loaded when no other was asked for: the boot scene, which opens the menu.</summary>
+    public const string DefaultFirstScene = BootScene.NAME;
 
     /// <summary>
     /// Registers the game's scenes and content on the runtime and builds the first scene at once, so that the
@@ -45,6 +45,9 @@ public static class MirovelGame
             runtime.Log.Error($"No scene is called '{first}'; starting with '{DefaultFirstScene}'.");
             first = DefaultFirstScene;
         }
+
+        // A developer who starts with the loading scene wants a run at once, as before the menus existed.
+        LoadingSceneController.s_autoPlay = first == LoadingScene.NAME;
 
         if (options.LogBus)
         {

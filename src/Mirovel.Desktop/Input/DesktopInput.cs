@@ -27,6 +27,34 @@ internal sealed class DesktopInput
     private readonly PointerTracker m_pointer = new();
     private readonly TiltRamp m_tilt = new();
 
+    /// <summary>
+    /// Menus from a gamepad: the d-pad and the left stick are the arrow keys, A is Enter, B is the back key
+    /// (Escape). The stick still tilts the bus as well.
+    /// </summary>
+    private static void FillGamepad(Mirovel.Engine.Input input)
+    {
+        const float Dead = 0.5f;
+        var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        Or(input, Key.Left, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -Dead);
+        Or(input, Key.Right, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > Dead);
+        Or(input, Key.Up, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || y < -Dead);
+        Or(input, Key.Down, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || y > Dead);
+        Or(input, Key.Enter, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
+        {
+            input.BackKeyDown = true;
+        }
+    }
+
+    private static void Or(Mirovel.Engine.Input input, Key key, bool down)
+    {
+        if (down)
+        {
+            input.SetKey(key, true);
+        }
+    }
+
     public void Fill(Mirovel.Engine.Input input, float dt)
     {
         input.BeginFrame();
@@ -36,6 +64,10 @@ internal sealed class DesktopInput
         }
 
         input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            FillGamepad(input);
+        }
 
         var touch = m_pointer.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         if (touch is { } t)
