@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
     private bool m_drewThisFrame;
     private bool m_captureThisFrame;
     private bool m_captured;
+    private string? m_keyShot;
     private int m_statsFrames;
     private long m_ticksFrame;
     private long m_ticksScene;
@@ -125,6 +126,12 @@ public sealed class DesktopHost : IDisposable
 
             frames++;
             m_captureThisFrame = m_options.ScreenshotPath != null && frames == m_options.Frames;
+            if (Raylib.IsKeyPressed(KeyboardKey.F12) && Runtime.App.DataPath.Length > 0)
+            {
+                // F12 keeps a picture of this frame in the data folder's screenshots.
+                m_keyShot = Path.Combine(Runtime.App.DataPath, "screenshots", $"mirovel-{DateTime.Now:yyyyMMdd-HHmmss}-{frames}.png");
+            }
+
             var app = Runtime.App;
             app.ScreenWidth = Raylib.GetScreenWidth();
             app.ScreenHeight = Raylib.GetScreenHeight();
@@ -208,7 +215,13 @@ public sealed class DesktopHost : IDisposable
         m_ticksScene += drawn - start;
         if (m_captureThisFrame && !m_captured)
         {
-            Capture(m_options.ScreenshotPath!);
+            m_captured = Capture(m_options.ScreenshotPath!);
+        }
+
+        if (m_keyShot != null)
+        {
+            Capture(m_keyShot);
+            m_keyShot = null;
         }
 
         Raylib.EndDrawing();
@@ -216,7 +229,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Saves the finished picture, read back before the buffers are swapped.</summary>
-    private void Capture(string path)
+    private bool Capture(string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -230,7 +243,6 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        m_captured = ok;
         if (ok)
         {
             Runtime.Log.Info($"Screenshot saved to {full}");
@@ -239,6 +251,8 @@ public sealed class DesktopHost : IDisposable
         {
             Runtime.Log.Error($"Could not save the screenshot to {full}");
         }
+
+        return ok;
     }
 
     private void ReportStats()

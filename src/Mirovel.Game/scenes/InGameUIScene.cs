@@ -114,7 +114,7 @@ public static class InGameUIScene
         var passengers = UiBuild.Rect(screen, "Passengers", topLeft, new Vector2(24f, -96f), new Vector2(270f, 44f));
         passengers.Tag = "PassengerPanel";
         var seats = UiBuild.Label(passengers, "Count", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(150f, 44f), "", 30, Ink, TextAnchor.MiddleLeft);
-        var gotOn = FadingLabel(passengers, "In", new Vector2(150f, 0f), Color.FromHex(0x4CD964));
+        var gotOn = FadingLabel(passengers, "In", new Vector2(130f, 0f), Color.FromHex(0x4CD964));
         var gotOff = FadingLabel(passengers, "Out", new Vector2(210f, 0f), Coral);
         passengers.AddComponent(new PassengerUIController { m_passenger_ref = seats, m_passenger_in_ref = gotOn, m_passenger_out_ref = gotOff });
 
@@ -142,7 +142,8 @@ public static class InGameUIScene
 
     private static Text FadingLabel(Node parent, string name, Vector2 position, Color colour)
     {
-        var text = UiBuild.Label(parent, name, new Vector2(0f, 0.5f), position, new Vector2(60f, 44f), "", 30, colour, TextAnchor.MiddleLeft);
+        var text = UiBuild.Label(parent, name, new Vector2(0f, 0.5f), position, new Vector2(76f, 44f), "", 30, colour, TextAnchor.MiddleLeft);
+        text.Wrap = false;
         text.Node.AddComponent<Canvas>();
         text.Node.AddComponent<FadeOutText>();
         return text;
