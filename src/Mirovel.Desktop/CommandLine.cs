@@ -107,6 +107,17 @@ public static class CommandLine
             o.Game.StartChunk = n;
             return null;
         }, Developer: true),
+        new("--time-of-day", "TIME", "start the run at this time of day: Sunrise, Day, Sunset or Night", (o, v) =>
+        {
+            if (!Enum.TryParse<DayCycle.TimeOfDay>(v, ignoreCase: true, out var time) || time == DayCycle.TimeOfDay.Max ||
+                !Enum.IsDefined(time) || int.TryParse(v, out _))
+            {
+                return $"--time-of-day must be Sunrise, Day, Sunset or Night (not '{v}')";
+            }
+
+            o.Game.TimeOfDay = time;
+            return null;
+        }, Developer: true),
         new("--log-bus", null, "log where the bus is, twice a second", (o, _) =>
         {
             o.Game.LogBus = true;

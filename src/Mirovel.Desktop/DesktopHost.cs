@@ -31,7 +31,6 @@ public sealed class DesktopHost : IDisposable
     private IPreferenceStore? m_store;
     private AudioOutput? m_audio;
     private DesktopInput? m_input;
-    private readonly KeyboardNavigation m_navigation = new();
     private bool m_windowOpen;
     private bool m_drewThisFrame;
     private bool m_captureThisFrame;
@@ -56,8 +55,11 @@ public sealed class DesktopHost : IDisposable
         app.Hooks = new DesktopPlatformHooks(Runtime.Log);
     }
 
-    /// <summary>The data folder, the log (console and file), the settings and the player's store.</summary>
-    private void StartServices()
+    /// <summary>
+    /// The data folder, the log (console and file), and the services the game is installed with: the settings,
+    /// the player's store, the analytics log.
+    /// </summary>
+    private GameServices StartServices()
     {
         var log = Runtime.Log;
         var folder = DataFolder.Resolve(m_options.Game.DataDir);
@@ -65,16 +67,23 @@ public sealed class DesktopHost : IDisposable
         m_logFile = PlatformLog.AddSinks(log, folder);
         log.Info($"Mirovel {Runtime.App.Version}; data folder {folder}");
         var settings = GameSettings.Load(AppContext.BaseDirectory, m_options.SettingArguments, log);
-        m_options.Game.Settings = settings;
         m_store = PreferenceStoreFactory.Open(folder, log);
-        Services.Store = m_store;
-        Services.LogOverride = log;
+        return new GameServices
+        {
+            Store = m_store,
+            Settings = settings,
+            Analytics = new AnalyticsLog(folder),
+            Log = log,
+        };
     }
 
     public Runtime Runtime { get; }
 
-    /// <summary>Opens the window, lets <paramref name="install"/> set up the game, and runs until the window closes.</summary>
-    public int Run(Action<Runtime> install)
+    /// <summary>
+    /// Opens the window and builds the services, lets <paramref name="install"/> install the game with them,
+    /// and runs until the window closes.
+    /// </summary>
+    public int Run(Action<Runtime, GameServices> install)
     {
         // Opening the store and reading the settings take about as long as opening the window: do both at once.
         var services = Task.Run(StartServices);
@@ -95,7 +104,7 @@ public sealed class DesktopHost : IDisposable
         m_input = new DesktopInput();
         Runtime.Draw = DrawFrame;
 
-        install(Runtime);
+        install(Runtime, services.Result);
 
         // A termination request (logout, kill) ends the loop like closing the window does.
         var stop = false;
@@ -140,8 +149,6 @@ public sealed class DesktopHost : IDisposable
             // The first frame has no measured time yet; later ones use the real time between frames.
             var dt = (frames == 1 ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;
             m_input.Fill(Runtime.Input, dt);
-            m_navigation.Update(Runtime);
-            m_ui!.Highlight = m_navigation.Current;
             m_drewThisFrame = false;
             var start = Stopwatch.GetTimestamp();
             Runtime.RunFrame(dt);
@@ -303,7 +310,7 @@ public sealed class DesktopHost : IDisposable
         // Every record was written when it was set; closing only releases the file.
         (m_store as IDisposable)?.Dispose();
         m_store = null;
-        Services.LogOverride = null;
+        Services.Use(new GameServices());
         m_logFile?.Dispose();
         m_logFile = null;
     }

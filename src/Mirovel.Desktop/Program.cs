@@ -13,6 +13,6 @@ public static class Program
         }
 
         using var host = new DesktopHost(parsed.Options);
-        return host.Run(runtime => MirovelGame.Install(runtime, parsed.Options.Game));
+        return host.Run((runtime, services) => MirovelGame.Install(runtime, services, parsed.Options.Game));
     }
 }

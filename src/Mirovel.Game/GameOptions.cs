@@ -1,5 +1,3 @@
-using Mirovel.Game.Platform;
-
 namespace Mirovel.Game;
 
 /// <summary>What the player or a developer chose at launch, as the host read it from its command line.</summary>
@@ -20,9 +18,21 @@ public sealed class GameOptions
     /// <summary>Developer option: the road starts at this chunk (1 is its beginning), so any surroundings can be seen at once.</summary>
     public int StartChunk { get; set; } = 1;
 
+    /// <summary>Developer option: the time of day a run starts at; null means sunrise, as the game starts it.</summary>
+    public DayCycle.TimeOfDay? TimeOfDay { get; set; }
+
     /// <summary>Developer option: log where the bus is, twice a second.</summary>
     public bool LogBus { get; set; }
 
-    /// <summary>Settings of outside services and the engine, as read from the settings file and overrides.</summary>
-    public GameSettings Settings { get; set; } = new();
+    /// <summary>
+    /// Developer and test option: the daily race takes this day as its network time and asks no server, so a
+    /// day's road can be driven again offline. Null means the daily race asks the network-time server.
+    /// </summary>
+    public DateTime? DailyRaceDay { get; set; }
+
+    /// <summary>
+    /// Synthesize every sound on a worker at start-up, so the first run does not wait for its music. A host
+    /// without sound output leaves it off: clips are then made the first time they are played.
+    /// </summary>
+    public bool WarmSoundsInBackground { get; set; } = true;
 }

@@ -1,8 +1,12 @@
+using Mirovel.Game.Platform;
+
 namespace Mirovel.Game;
 
 /// <summary>
-/// Puts every run-wide and player-wide static of the game back to its launch value. The headless host and
-/// the tests call it before starting a new game, so that nothing leaks from one game to the next.
+/// Puts every run-wide and player-wide static of the game back to its launch value, the services back to
+/// in-memory ones and the hooks back to their wiring. <see cref="MirovelGame.Install"/> calls it before it
+/// starts a game, and tests of one class before each test, so that nothing leaks from one game to the next.
+/// A test fails when a static of the game is left out of this list.
 /// </summary>
 public static class GameStatics
 {
@@ -10,9 +14,7 @@ public static class GameStatics
     {
         GameState.ResetStatics();
         ScoreCompute.s_instance = null;
-        RunHooks.Reset();
         BusController.s_instance = null;
-        BusPresentation.Reset();
         BusPassengers.Reset();
         ContinueManager.s_instance = null;
         ContinueManager.s_hasContinue = false;
@@ -25,15 +27,17 @@ public static class GameStatics
         UIController.instance = null;
         UIController.s_shouldProceedToGarage = false;
         GameModeController.ResetStatics();
-        FrontendSeams.Reset();
         ModalPanel.modalPanel = null;
-        VideoAd.s_service = new StandInVideoService();
-        Achievements.OnReport = null;
         CarRapide.s_skins.Clear();
         CarRapide.s_skin2DLocked = null;
         garagecontroller.s_instancecontrollergarage = null;
+        ProgressionController.ResetStatics();
+        LevelRewards.ResetStatics();
         RoadGenerator.s_totalChunksAdded = 0;
         GameScene.s_startChunk = 1;
+        DayCycle.s_startOverride = null;
+        CameraController.s_instance = null;
+        OilSplashControl.m_instance = null;
         PlayerProfile.s_highscoreKey = "highscore";
         PlayerProfile.s_coinsKey = "coins";
         PlayerProfile.s_skinchoosedid = 0;
@@ -53,6 +57,7 @@ public static class GameStatics
         LoadingSceneController.s_keepKnownServerTime = false;
         LoadingSceneController.s_autoPlay = false;
         FontPreCache.s_fontLoadingCount = 0;
-        RunWiring.Install();
+        Services.Use(new GameServices());
+        GameWiring.Install();
     }
 }

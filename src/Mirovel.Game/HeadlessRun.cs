@@ -4,35 +4,35 @@ using Mirovel.Game.Platform;
 namespace Mirovel.Game;
 
 /// <summary>
-/// A whole run without a window, as tests and benchmarks play it: fresh statics and in-memory services, the
-/// loading scene, then the run until the bus has stopped after its game over. Input comes from a script.
+/// A whole run without a window, as tests and benchmarks play it: the game installed with in-memory services
+/// (unless others are given), the loading scene, then the run until the bus has stopped after its game over.
+/// Input comes from a script.
 /// </summary>
 public sealed class HeadlessRun
 {
-    public HeadlessRun(Mode mode, int engineSeed = 1, float frameTime = 1f / 60f, DateTime? day = null)
-    {
-        GameStatics.ResetAll();
-        Services.Store = new MemoryPreferenceStore();
-        Services.Analytics = new MemoryAnalytics();
-        Host = new HeadlessHost(frameTime, engineSeed);
-        GameContent.RegisterAll(Host.Runtime);
-        GameState.SetGameMode(mode);
-        if (mode == Mode.DailyRace)
-        {
-            // The day is given, so no network is asked: the run is seeded as a synchronised one would be.
-            DailyRace.s_serverTime = day ?? new DateTime(2026, 12, 23, 12, 0, 0);
-            DailyRace.s_hasServerTime = true;
-            LoadingSceneController.s_keepKnownServerTime = true;
-        }
+    /// <summary>The day a daily race drives when none is given.</summary>
+    public static readonly DateTime DefaultDay = new(2026, 12, 23, 12, 0, 0);
 
-        // A headless run presses play as soon as it is offered.
-        LoadingSceneController.s_autoPlay = true;
-        Host.Runtime.Scenes.LoadNow(LoadingScene.NAME);
+    public HeadlessRun(Mode mode, int engineSeed = 1, float frameTime = 1f / 60f, DateTime? day = null, GameServices? services = null)
+    {
+        Host = new HeadlessHost(frameTime, engineSeed);
+        Services = services ?? new GameServices { Analytics = new MemoryAnalytics() };
+        MirovelGame.Install(Host.Runtime, Services, new GameOptions
+        {
+            Mode = mode,
+            DailyRaceDay = mode == Mode.DailyRace ? day ?? DefaultDay : null,
+            WarmSoundsInBackground = false,
+            // Straight into the run: the loading scene, whose play button is pressed as soon as it is offered.
+            FirstScene = SceneNames.Loading,
+        });
     }
 
     public HeadlessHost Host { get; }
 
     public Runtime Runtime => Host.Runtime;
+
+    /// <summary>The services the game was installed with.</summary>
+    public GameServices Services { get; }
 
     public BusController? Bus => BusController.s_instance;
 

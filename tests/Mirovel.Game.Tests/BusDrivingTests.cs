@@ -34,7 +34,7 @@ public class BusDrivingTests : RunTestBase
     [Fact]
     public void The_countdown_sends_3_2_1_one_second_apart_then_the_bus_moves()
     {
-        var ui = new Node(Runtime, "HUD") { Tag = "IngameUICanvas" };
+        var ui = new Node(Runtime, "HUD") { Tag = GameTags.IngameUICanvas };
         var recorder = ui.AddComponent<MessageRecorder>();
         var bus = MakeBus(moving: false);
         var z0 = bus.Node.Position.Z;
@@ -158,7 +158,7 @@ public class BusDrivingTests : RunTestBase
     [Fact]
     public void A_bus_that_dies_at_3_5_coasts_130_steps_and_reports_once_that_it_stopped()
     {
-        var ui = new Node(Runtime, "HUD") { Tag = "IngameUICanvas" };
+        var ui = new Node(Runtime, "HUD") { Tag = GameTags.IngameUICanvas };
         var recorder = ui.AddComponent<MessageRecorder>();
         var bus = MakeBus();
         bus.m_speed = 3.5f;
@@ -285,7 +285,7 @@ public class BusSteeringTests : RunTestBase
     public void Touching_the_road_edge_stops_the_sideways_push()
     {
         var bus = MakeBus(BusController.ControlMode.TouchScreenSides);
-        var kerb = new Node(Runtime, "Kerb") { Tag = "RoadChunk", LocalPosition = new Vector3(3.2f, 0.2f, 0f) };
+        var kerb = new Node(Runtime, "Kerb") { Tag = GameTags.RoadChunk, LocalPosition = new Vector3(3.2f, 0.2f, 0f) };
         kerb.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 0.4f, 200f) });
         Finger(1200);
         Steps(120);

@@ -32,19 +32,19 @@ public class CollectibleLayoutTests
         var byTag = CollectibleLayouts.All.GroupBy(l => l.Tag).ToDictionary(g => g.Key, g => g.Count());
         for (var d = 1; d <= 7; d++)
         {
-            Assert.True(byTag.GetValueOrDefault(CollectibleLayouts.DifficultyTagPrefix + d) >= 4, $"difficulty {d}");
+            Assert.True(byTag.GetValueOrDefault(GameTags.LayoutDifficultyPrefix + d) >= 4, $"difficulty {d}");
         }
 
-        Assert.True(byTag[CollectibleLayouts.BusStopTag] >= 2);
-        Assert.True(byTag[CollectibleLayouts.RepairStoreTag] >= 2);
-        Assert.Equal(12, CollectibleLayouts.DifficultyTagPrefix.Length);
+        Assert.True(byTag[GameTags.LayoutBusStop] >= 2);
+        Assert.True(byTag[GameTags.LayoutRepairStore] >= 2);
+        Assert.Equal(12, GameTags.LayoutDifficultyPrefix.Length);
     }
 
     [Fact]
     public void Harder_layouts_hold_more_hard_obstacles()
     {
         double HardPerLayout(int d) => CollectibleLayouts.All
-            .Where(l => l.Tag == CollectibleLayouts.DifficultyTagPrefix + d)
+            .Where(l => l.Tag == GameTags.LayoutDifficultyPrefix + d)
             .Average(l => l.Cells.Count(c => CollectibleLayouts.IsHard(c.Item)));
 
         Assert.Equal(0, CollectibleLayouts.All.Where(l => l.Tag.EndsWith("_1"))

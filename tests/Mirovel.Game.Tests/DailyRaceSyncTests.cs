@@ -170,7 +170,7 @@ public sealed class DailyRaceSyncTests : DailyRaceTestBase
     public void ExchangeRunsAsideAndIsAppliedOnTheMainThread()
     {
         var store = new ThreadRecordingStore();
-        Services.Store = store;
+        Services.Use(Services.Current with { Store = store });
         using var gate = new SemaphoreSlim(0);
         using var server = new SntpTestResponder(request => SntpTestResponder.ServerReply(request, JAN_1_2024, 0)) { Gate = gate };
         DailyRace.s_ntpPort = server.Port;

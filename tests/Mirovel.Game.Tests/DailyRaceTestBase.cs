@@ -11,17 +11,15 @@ public abstract class DailyRaceTestBase : IDisposable
     protected DailyRaceTestBase()
     {
         GameStatics.ResetAll();
-        Services.Store = new MemoryPreferenceStore();
         var log = new Log();
         log.AddSink(m_logLines);
-        Services.LogOverride = log;
+        Services.Use(new GameServices { Log = log });
         BWDebug.m_enabled = true;
     }
 
     public void Dispose()
     {
         GameStatics.ResetAll();
-        Services.LogOverride = null;
         GC.SuppressFinalize(this);
     }
 

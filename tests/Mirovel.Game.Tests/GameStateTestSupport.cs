@@ -10,12 +10,11 @@ public abstract class GameTestBase
     protected GameTestBase(float frameTime = 1f / 60f, int? randomSeed = 12345)
     {
         GameStatics.ResetAll();
-        Services.Store = new MemoryPreferenceStore();
         Analytics = new MemoryAnalytics();
-        Services.Analytics = Analytics;
         LogSink = new MemoryLogSink();
-        Services.LogOverride = new Log();
-        Services.LogOverride.AddSink(LogSink);
+        var log = new Log();
+        log.AddSink(LogSink);
+        Services.Use(new GameServices { Analytics = Analytics, Social = Social, Settings = TestSettings, Log = log });
         Host = new HeadlessHost(frameTime, randomSeed);
         Host.Runtime.Log.AddSink(LogSink);
     }
@@ -25,6 +24,16 @@ public abstract class GameTestBase
     protected Runtime Runtime => Host.Runtime;
 
     protected MemoryAnalytics Analytics { get; }
+
+    /// <summary>The social service of the test: signed in, it keeps the achievements it was told.</summary>
+    protected MemorySocialService Social { get; } = new();
+
+    /// <summary>Built-in settings, with every achievement key given itself as the service's identifier.</summary>
+    protected static readonly GameSettings TestSettings = new()
+    {
+        AchievementIds = new[] { "2km", "5km", "10km", "20km", "gold_rush", "greedy", "solitaire", "people_person", "stuntman", "to_the_moon", "pimp_my_bus" }
+            .ToDictionary(k => k, k => k),
+    };
 
     protected MemoryLogSink LogSink { get; }
 

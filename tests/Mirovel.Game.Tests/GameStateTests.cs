@@ -179,7 +179,7 @@ public class GameStateTests : GameTestBase
     {
         GameSeams.OnReportScore = (mode, km) => m_calls.Add($"HighScore {mode} {km}");
         GameSeams.OnUpdateAllUpgradePanels = () => m_calls.Add("CoinsAdded");
-        Services.Analytics = new RecordingAnalytics(m_calls);
+        Services.Use(Services.Current with { Analytics = new RecordingAnalytics(m_calls) });
         PlaceScoreComputer(1500f); // 5 km
         for (var i = 0; i < 7; i++)
         {
@@ -278,7 +278,7 @@ public class GameStateTests : GameTestBase
     [Fact]
     public void Without_hooks_the_rules_still_run()
     {
-        RunHooks.Reset();
+        HookTables.ClearAll();
         GameState.DecreaseBusLife(100);
         GameState.OnContinueResult(true);
         GameState.OnGameOver();

@@ -17,7 +17,7 @@ public abstract class MenuTestBase : GameTestBase
 
     protected void Boot()
     {
-        Runtime.Scenes.LoadNow(BootScene.NAME);
+        Runtime.Scenes.LoadNow(SceneNames.Boot);
         Host.Step(2);
     }
 

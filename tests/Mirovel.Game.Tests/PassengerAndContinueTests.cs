@@ -80,7 +80,7 @@ public class PassengerTests : RunTestBase
     [Fact]
     public void A_stop_tells_the_passenger_panel()
     {
-        var panel = new Node(Runtime, "Panel") { Tag = "PassengerPanel" };
+        var panel = new Node(Runtime, "Panel") { Tag = GameTags.PassengerPanel };
         var recorder = panel.AddComponent<MessageRecorder>();
         BusPassengers.UpdatePassengerUI();
         Assert.Equal(new[] { "UpdateData" }, recorder.Heard);
@@ -98,8 +98,8 @@ public class ContinueTests : RunTestBase
     {
         PlayerProfile.AddCoins(coins);
         m_video = new StandInVideoService { WaitSeconds = 1f };
-        VideoAd.s_service = m_video;
-        var root = new Node(Runtime, "InGameUI") { Tag = "IngameUICanvas" };
+        Services.Use(Services.Current with { Video = m_video });
+        var root = new Node(Runtime, "InGameUI") { Tag = GameTags.IngameUICanvas };
         root.SetActive(false);
         root.AddComponent<Canvas>();
         m_inGame = new Node(Runtime, "InGame", root);

@@ -8,7 +8,7 @@ public sealed class PersistentMemberTests : GameTest
     public void Get_reads_the_store_once_and_then_keeps_its_copy()
     {
         var store = new CountingStore();
-        Services.Store = store;
+        Services.Use(Services.Current with { Store = store });
         var value = new PersistentInt("passengers_dropped", 0);
 
         Assert.Equal(0, value.Get());
@@ -24,7 +24,7 @@ public sealed class PersistentMemberTests : GameTest
     public void Set_on_a_fresh_object_writes_through_and_Get_reads_it_back_from_the_store()
     {
         var store = new CountingStore();
-        Services.Store = store;
+        Services.Use(Services.Current with { Store = store });
         var value = new PersistentFloat("total_progression", 0f);
 
         value.Set(12.5f);

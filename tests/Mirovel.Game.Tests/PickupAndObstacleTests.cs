@@ -34,7 +34,7 @@ public class LetterTests : RunTestBase
     [Fact]
     public void Letters_show_missing_letters_and_the_progress_text_puts_collected_ones_in_place()
     {
-        var hud = new Node(Runtime, "Letters") { Tag = "VoloxLettersUI" };
+        var hud = new Node(Runtime, "Letters") { Tag = GameTags.VoloxLettersUI };
         hud.AddComponent<Canvas>();
         hud.AddComponent(new Text { Color = Color.White });
         var text = hud.AddComponent<VoloxLettersController>();
@@ -59,7 +59,7 @@ public class LetterTests : RunTestBase
     [Fact]
     public void The_fifth_letter_starts_the_flight_shows_the_word_clears_the_road_of_letters_and_starts_a_new_word()
     {
-        var hud = new Node(Runtime, "Letters") { Tag = "VoloxLettersUI" };
+        var hud = new Node(Runtime, "Letters") { Tag = GameTags.VoloxLettersUI };
         var recorder = hud.AddComponent<MessageRecorder>();
         var bus = MakeBus(moving: false);
         LetterController.Init();

@@ -257,7 +257,7 @@ public sealed class SqliteStoreDamageTests : GameTest
 
     private static int PlayerProfileOn(IPreferenceStore store)
     {
-        Services.Store = store;
+        Services.Use(Services.Current with { Store = store });
         return PlayerProfile.GetCoins();
     }
 

@@ -9,11 +9,10 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         GameStatics.ResetAll();
-        Services.Store = new MemoryPreferenceStore();
         LogLines = new MemoryLogSink();
         Log = new Log();
         Log.AddSink(LogLines);
-        Services.LogOverride = Log;
+        Services.Use(new GameServices { Log = Log });
     }
 
     protected Log Log { get; }
@@ -22,10 +21,7 @@ public abstract class GameTest : IDisposable
 
     public virtual void Dispose()
     {
-        Services.LogOverride = null;
-        GameSeams.OnReportScore = null;
-        GameSeams.OnUpdateAllUpgradePanels = null;
-        GameSeams.OnRefreshGarageView = null;
+        GameStatics.ResetAll();
         GC.SuppressFinalize(this);
     }
 }

@@ -14,15 +14,13 @@ public class RoadDeterminismTests
     private static Drive DriveRoad(Mode mode, DateTime day, int engineSeed, int frames)
     {
         GameStatics.ResetAll();
-        Services.Store = new MemoryPreferenceStore();
-        Services.Analytics = new MemoryAnalytics();
-        Services.LogOverride = null;
+        Services.Use(new GameServices { Analytics = new MemoryAnalytics() });
         var host = new HeadlessHost(1f / 60f, engineSeed);
         GameState.SetGameMode(mode);
         DailyRace.s_serverTime = day;
         DailyRace.SetDailySeed();
         GameScene.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow(GameScene.TOUR_NAME);
+        host.Runtime.Scenes.LoadNow(SceneNames.RoadTour);
         var generator = host.Runtime.FindObjectOfType<RoadGenerator>()!;
         var z0 = generator.m_roadStart!.Position.Z;
 

@@ -52,7 +52,7 @@ public class RoadGeneratorTests : GameTestBase
     [Fact]
     public void The_first_frame_lays_four_chunks_then_releases_the_loading_screen_once()
     {
-        var loading = new Node(Runtime, "LoadingCanvas") { Tag = "LoadingUICanvas" };
+        var loading = new Node(Runtime, "LoadingCanvas") { Tag = GameTags.LoadingUICanvas };
         var probe = loading.AddComponent<LoadingProbe>();
         var generator = MakeRoad();
 

@@ -9,7 +9,7 @@ public class RoadSceneTests : GameTestBase
     private Scene LoadGame()
     {
         GameScene.Register(Runtime);
-        return Runtime.Scenes.LoadNow(GameScene.TOUR_NAME);
+        return Runtime.Scenes.LoadNow(SceneNames.RoadTour);
     }
 
     private RoadGenerator Generator() => Runtime.FindObjectOfType<RoadGenerator>()!;
@@ -24,7 +24,7 @@ public class RoadSceneTests : GameTestBase
         var scene = LoadGame();
 
         Assert.True(Runtime.Scenes.IsRegistered("Game"));
-        Assert.Equal(GameScene.TOUR_NAME, scene.Name);
+        Assert.Equal(SceneNames.RoadTour, scene.Name);
         var generator = Generator();
         Assert.Equal(10, generator.Pool.Count());
         Assert.False(Template().ActiveSelf);
@@ -83,7 +83,7 @@ public class RoadSceneTests : GameTestBase
         LoadGame();
         var start = Template().GetChild((int)ChunkElementType.Start);
 
-        var kerbs = start.Children.Where(c => c.Tag == "RoadChunk").ToList();
+        var kerbs = start.Children.Where(c => c.Tag == GameTags.RoadChunk).ToList();
         Assert.Equal(2, kerbs.Count);
         Assert.All(kerbs, k =>
         {
@@ -110,7 +110,7 @@ public class RoadSceneTests : GameTestBase
         LoadGame();
         Host.Step(2);
         var bus = new Node(Runtime, "Bus") { LocalPosition = new Vector3(0f, 0.5f, 12f) };
-        bus.Tag = "Player";
+        bus.Tag = GameTags.Player;
         bus.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         bus.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.2f, 3f) });
         var probe = bus.AddComponent<Probe>();
@@ -122,7 +122,7 @@ public class RoadSceneTests : GameTestBase
         }
 
         Assert.InRange(MathF.Abs(bus.Position.X), 2f, 3f - 0.7f + 0.05f);
-        Assert.Contains("RoadChunk", probe.Hits);
+        Assert.Contains(GameTags.RoadChunk, probe.Hits);
     }
 
     [Fact]

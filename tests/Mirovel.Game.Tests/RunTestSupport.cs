@@ -8,13 +8,12 @@ namespace Mirovel.Game.Tests;
 /// </summary>
 public abstract class RunTestBase : GameTestBase
 {
-    protected readonly List<string> Achieved = new();
+    /// <summary>Achievements unlocked at the social service, by key.</summary>
+    protected List<string> Achieved => Social.Achievements;
 
     protected RunTestBase()
         : base(frameTime: 0.02f)
     {
-        Achievements.OnReport = Achieved.Add;
-
         // Short silent clips under every effect name, and a player to play them, so tests hear which ones play.
         foreach (var name in AudioContent.EffectNames)
         {
@@ -43,7 +42,7 @@ public abstract class RunTestBase : GameTestBase
     protected BusController MakeBus(Mode mode = Mode.Classic, bool moving = true)
     {
         GameState.s_gameMode = mode;
-        var bus = new Node(Runtime, "Bus") { Tag = "Player" };
+        var bus = new Node(Runtime, "Bus") { Tag = GameTags.Player };
         bus.SetActive(false);
         var model = new Node(Runtime, "Model", bus);
         BusAnimator = model.AddComponent<Animator>();

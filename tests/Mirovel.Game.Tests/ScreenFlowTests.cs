@@ -8,7 +8,7 @@ public class ScreenFlowTests : MenuTestBase
     public void Debug_pause()
     {
         LoadingSceneController.s_autoPlay = true;
-        Runtime.Scenes.LoadNow(LoadingScene.NAME);
+        Runtime.Scenes.LoadNow(SceneNames.Loading);
         Assert.True(Host.StepUntil(() => BusController.s_instance is { m_isMoving: true }, 60 * 10));
         PressBack();
         Assert.Equal(0f, Runtime.Time.TimeScale);

@@ -1,5 +1,6 @@
 using Mirovel.Engine;
 using Raylib_cs;
+using PadButton = Mirovel.Engine.GamepadButton;
 
 namespace Mirovel.Desktop.Input;
 
@@ -24,34 +25,26 @@ internal sealed class DesktopInput
         (Key.F11, KeyboardKey.F11),
     ];
 
+    private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] s_buttons =
+    [
+        (PadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (PadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (PadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+    ];
+
     private readonly PointerTracker m_pointer = new();
     private readonly TiltRamp m_tilt = new();
 
-    /// <summary>
-    /// Menus from a gamepad: the d-pad and the left stick are the arrow keys, A is Enter, B is the back key
-    /// (Escape). The stick still tilts the bus as well.
-    /// </summary>
-    private static void FillGamepad(Mirovel.Engine.Input input)
-    {
-        const float Dead = 0.5f;
-        var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-        Or(input, Key.Left, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -Dead);
-        Or(input, Key.Right, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > Dead);
-        Or(input, Key.Up, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || y < -Dead);
-        Or(input, Key.Down, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || y > Dead);
-        Or(input, Key.Enter, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
-        {
-            input.BackKeyDown = true;
-        }
-    }
+    private const float StickAsDpad = 0.6f;
 
-    private static void Or(Mirovel.Engine.Input input, Key key, bool down)
+    private static void PressToo(Mirovel.Engine.Input input, PadButton button, bool down)
     {
         if (down)
         {
-            input.SetKey(key, true);
+            input.SetButton(button, true);
         }
     }
 
@@ -63,11 +56,25 @@ internal sealed class DesktopInput
             input.SetKey(key, Raylib.IsKeyDown(raylib));
         }
 
-        input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        if (Raylib.IsGamepadAvailable(0))
+        var pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (button, raylib) in s_buttons)
         {
-            FillGamepad(input);
+            input.SetButton(button, pad && Raylib.IsGamepadButtonDown(0, raylib));
         }
+
+        if (pad)
+        {
+            // The left stick pushed well over is the d-pad too, so menus follow it.
+            var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            PressToo(input, PadButton.DpadLeft, x < -StickAsDpad);
+            PressToo(input, PadButton.DpadRight, x > StickAsDpad);
+            PressToo(input, PadButton.DpadUp, y < -StickAsDpad);
+            PressToo(input, PadButton.DpadDown, y > StickAsDpad);
+        }
+
+        // The gamepad's right face button is the back key, as Escape is.
+        input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight));
 
         var touch = m_pointer.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         if (touch is { } t)
@@ -75,7 +82,7 @@ internal sealed class DesktopInput
             input.AddTouch(t);
         }
 
-        float? stick = Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : null;
+        float? stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : null;
         var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
         var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
         var acceleration = input.Acceleration;

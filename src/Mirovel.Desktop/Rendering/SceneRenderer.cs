@@ -37,6 +37,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMesh m_quad;
     private readonly MeshProgram m_plain;
     private readonly MeshProgram m_textured;
+    private readonly MeshProgram m_plainLit;
+    private readonly MeshProgram m_texturedLit;
+    private bool m_headlightOn;
+    private float m_glow;
     private readonly Shader m_spriteShader;
     private readonly Shader m_postShader;
     private RlMaterial m_spriteMaterial;
@@ -51,10 +55,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly Shader Shader;
         public RlMaterial Material;
         public readonly int ViewProj, Tint, Lit, Emission, SunDirection, SunColor, Ambient, CameraPosition, FogColor, Fog;
+        public readonly int GlowMask, SpotPosition, SpotDirection, SpotColor, SpotShape;
 
-        public MeshProgram(bool textured)
+        public MeshProgram(bool textured, bool headlight)
         {
-            Shader = LoadInstancedShader(Shaders.MeshVertex(textured), textured ? Shaders.MeshFragmentTextured : Shaders.MeshFragmentPlain);
+            Shader = LoadInstancedShader(Shaders.MeshVertex(textured, headlight), Shaders.MeshFragment(textured, headlight));
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
             ViewProj = Raylib.GetShaderLocation(Shader, "u_viewProj");
@@ -67,6 +72,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CameraPosition = Raylib.GetShaderLocation(Shader, "u_cameraPosition");
             FogColor = Raylib.GetShaderLocation(Shader, "u_fogColor");
             Fog = Raylib.GetShaderLocation(Shader, "u_fog");
+            GlowMask = Raylib.GetShaderLocation(Shader, "u_glowMask");
+            SpotPosition = Raylib.GetShaderLocation(Shader, "u_spotPosition");
+            SpotDirection = Raylib.GetShaderLocation(Shader, "u_spotDirection");
+            SpotColor = Raylib.GetShaderLocation(Shader, "u_spotColor");
+            SpotShape = Raylib.GetShaderLocation(Shader, "u_spotShape");
+        }
+
+        public void SetSpot(in Spot spot)
+        {
+            Raylib.SetShaderValue(Shader, SpotPosition, spot.Position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SpotDirection, spot.Direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SpotColor, spot.Color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SpotShape, spot.Shape, ShaderUniformDataType.Vec3);
         }
 
         public void SetGlobals(in Matrix4x4 glViewProj, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 cameraPosition, Vector3 fogColor, Vector3 fog)
@@ -101,8 +119,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache gpu)
     {
         m_gpu = gpu;
-        m_plain = new MeshProgram(textured: false);
-        m_textured = new MeshProgram(textured: true);
+        m_plain = new MeshProgram(textured: false, headlight: false);
+        m_textured = new MeshProgram(textured: true, headlight: false);
+        m_plainLit = new MeshProgram(textured: false, headlight: true);
+        m_texturedLit = new MeshProgram(textured: true, headlight: true);
         m_spriteShader = LoadInstancedShader(Shaders.SpriteVertex, Shaders.SpriteFragment);
         m_postShader = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
         m_sprite = new SpriteLocations(m_spriteShader);
@@ -325,9 +345,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             sunColor = Rgb(sun.Color) * sun.Intensity;
         }
 
-        var ambient = Rgb(world.AmbientColor);
-        m_plain.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
-        m_textured.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
+        var ambient = Lighting.ShownAmbient(Rgb(world.AmbientColor));
+        m_glow = Lighting.WindowGlow(world.AmbientColor);
+        var spot = Lighting.FindHeadlight(world);
+        m_headlightOn = spot.HasValue;
+        if (spot is { } s)
+        {
+            m_plainLit.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
+            m_texturedLit.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
+            m_plainLit.SetSpot(s);
+            m_texturedLit.SetSpot(s);
+        }
+        else
+        {
+            m_plain.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
+            m_textured.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
+        }
     }
 
     private void DrawBatch(RenderBatch batch, long frame)
@@ -338,9 +371,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         EngineMaterial material = batch.Material;
-        var program = material.MainTexture != null ? m_textured : m_plain;
+        var textured = material.MainTexture != null;
+        var program = m_headlightOn ? textured ? m_texturedLit : m_plainLit : textured ? m_textured : m_plain;
         var c = material.Color;
         var s = program.Shader;
+        if (textured)
+        {
+            Raylib.SetShaderValue(s, program.GlowMask, material.Blend == Mirovel.Engine.BlendMode.Transparent ? -1f : m_glow, ShaderUniformDataType.Float);
+        }
+
         Raylib.SetShaderValue(s, program.Tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, program.Lit, material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, program.Emission, material.Emission, ShaderUniformDataType.Float);
@@ -366,6 +405,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         m_plain.Unload();
         m_textured.Unload();
+        m_plainLit.Unload();
+        m_texturedLit.Unload();
         Raylib.MemFree(m_spriteMaterial.Maps);
         Raylib.UnloadShader(m_spriteShader);
         Raylib.UnloadShader(m_postShader);

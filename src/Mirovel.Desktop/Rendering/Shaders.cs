@@ -8,9 +8,15 @@ internal static class Shaders
     /// linear fog. Everything but the texture is worked out per vertex: meshes are flat-shaded (a normal per
     /// face), so per-vertex light equals per-pixel light, and a software rasteriser pays for every value
     /// passed on to the pixels. Without a texture one colour is passed on; with one, the picture is
-    /// A × texture + B (A the lit colour less the fog, B the fog's share) and the coordinates.
+    /// A × texture + B (A the lit colour less the fog, B the fog's share) and the coordinates. The headlight
+    /// variant also passes the world position, the normal and the unlit colour on, for the night only.
     /// </summary>
-    public static string MeshVertex(bool textured) => (textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n") + MeshVertexBody;
+    public static string MeshVertex(bool textured, bool headlight) => Header(textured, headlight) + MeshVertexBody;
+
+    public static string MeshFragment(bool textured, bool headlight) => Header(textured, headlight) + MeshFragmentBody;
+
+    private static string Header(bool textured, bool headlight) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (headlight ? "#define HEADLIGHT\n" : "");
 
     private const string MeshVertexBody = """
         in vec3 vertexPosition;
@@ -37,6 +43,12 @@ internal static class Shaders
         #else
         out vec4 fragColor;
         #endif
+        #ifdef HEADLIGHT
+        // The headlight is worked out per pixel: its cone must be round on the road's few large triangles.
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragAlbedo;
+        #endif
 
         void main()
         {
@@ -60,36 +72,69 @@ internal static class Shaders
         #else
             fragColor = vec4(mix(lit, u_fogColor, fog), color.a);
         #endif
+        #ifdef HEADLIGHT
+            fragWorld = world.xyz;
+            fragNormal = n;
+            fragAlbedo = color.rgb * (1.0 - fog) * u_lit;
+        #endif
             gl_Position = u_viewProj * world;
         }
         """;
 
-    public const string MeshFragmentTextured = """
-        #version 330
+    /// <summary>
+    /// Textured: A × texture + B. Opaque textures may carry a glow mask in their alpha (1 − alpha is how much
+    /// the texel shines by itself), used at night for lit windows; opaque pixels are then written opaque.
+    /// The headlight: a cone with a soft edge, falling off with the square of the distance to its range.
+    /// </summary>
+    private const string MeshFragmentBody = """
+        #ifdef TEXTURED
         in vec2 fragUv;
         in vec4 fragScale;
         in vec3 fragAdd;
-
         uniform sampler2D texture0;
-
-        out vec4 finalColor;
-
-        void main()
-        {
-            vec4 t = texture(texture0, fragUv);
-            finalColor = vec4(t.rgb * fragScale.rgb + fragAdd, t.a * fragScale.a);
-        }
-        """;
-
-    public const string MeshFragmentPlain = """
-        #version 330
+        uniform float u_glowMask; // below 0: alpha is opacity; else opaque, alpha the glow mask scaled by it
+        #else
         in vec4 fragColor;
+        #endif
+        #ifdef HEADLIGHT
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec3 fragAlbedo;
+        uniform vec3 u_spotPosition;
+        uniform vec3 u_spotDirection;
+        uniform vec3 u_spotColor;
+        uniform vec3 u_spotShape; // cosine of the outer edge, cosine of the inner edge, range
+        #endif
 
         out vec4 finalColor;
 
         void main()
         {
-            finalColor = fragColor;
+        #ifdef HEADLIGHT
+            vec3 toPixel = fragWorld - u_spotPosition;
+            float dist = length(toPixel);
+            vec3 dir = toPixel / max(dist, 1e-4);
+            float cone = smoothstep(u_spotShape.x, u_spotShape.y, dot(dir, u_spotDirection));
+            float fall = clamp(1.0 - dist / u_spotShape.z, 0.0, 1.0);
+            float lambert = max(dot(normalize(fragNormal), -dir), 0.0);
+            vec3 spot = fragAlbedo * u_spotColor * (cone * fall * fall * lambert);
+        #else
+            vec3 spot = vec3(0.0);
+        #endif
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragUv);
+            if (u_glowMask >= 0.0)
+            {
+                vec3 glow = vec3(1.0, 0.82, 0.5) * ((1.0 - t.a) * u_glowMask);
+                finalColor = vec4(t.rgb * (fragScale.rgb + spot) + fragAdd + glow, fragScale.a);
+            }
+            else
+            {
+                finalColor = vec4(t.rgb * (fragScale.rgb + spot) + fragAdd, t.a * fragScale.a);
+            }
+        #else
+            finalColor = vec4(fragColor.rgb + spot, fragColor.a);
+        #endif
         }
         """;
 

@@ -76,7 +76,8 @@ internal sealed class SpriteInstances
                 continue;
             }
 
-            var size = Math.Clamp(light.Range * 0.3f, 0.4f, 6f);
+            // A spot light lights the scene itself: its glow is only the flare at the lamp.
+            var size = light.Type == LightType.Spot ? 1.2f : Math.Clamp(light.Range * 0.3f, 0.4f, 6f);
             var position = light.Node.Position;
             if (!view.Frustum.Intersects(position, size))
             {

@@ -26,14 +26,12 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
         m_fonts = fonts;
     }
 
-    /// <summary>The widget the keyboard has highlighted, framed over everything else.</summary>
-    public Selectable? Highlight { get; set; }
-
     public void Draw(Runtime runtime)
     {
         runtime.Ui.CollectDrawList(m_items);
         DrawItems(runtime);
-        if (Highlight is { IsDestroyed: false } widget && widget.Node.GetComponent<RectTransform>() is { } rt)
+        // The widget the keyboard or gamepad has highlighted is framed over everything else.
+        if (runtime.Ui.Navigation.Current is { IsDestroyed: false } widget && widget.Node.GetComponent<RectTransform>() is { } rt)
         {
             var r = rt.GetScreenRect();
             var thickness = Math.Max(2f, r.Height * 0.06f);
@@ -84,7 +82,17 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
 
         var texture = m_gpu.GetTexture(item.Texture, frame);
         var s = item.Source;
-        Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
+        var q = item.Graphic.Node.LocalRotation;
+        if (q.Z == 0f)
+        {
+            Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
+            return;
+        }
+
+        // An image turned about the screen's axis turns about its centre.
+        var degrees = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height), half, -degrees, color);
     }
 
     private void DrawText(in UiDrawItem item, Text text)

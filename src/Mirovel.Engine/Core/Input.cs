@@ -37,15 +37,32 @@ public enum Key
     P,
 }
 
+/// <summary>Gamepad buttons the menus listen to (the stick tilts the device and is read by the host).</summary>
+public enum GamepadButton
+{
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
+
+    /// <summary>The lower face button: confirms, as Enter does.</summary>
+    South,
+
+    /// <summary>The right face button: the host maps it to the back key.</summary>
+    East,
+}
+
 /// <summary>
 /// Input of the current frame, filled by the host before each frame: touches, device acceleration in g,
-/// the back key and keyboard keys.
+/// the back key, keyboard keys and gamepad buttons.
 /// </summary>
 public sealed class Input
 {
     private readonly List<Touch> m_touches = new();
     private readonly bool[] m_down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] m_wasDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] m_padDown = new bool[Enum.GetValues<GamepadButton>().Length];
+    private readonly bool[] m_padWasDown = new bool[Enum.GetValues<GamepadButton>().Length];
 
     public int TouchCount => m_touches.Count;
 
@@ -65,17 +82,25 @@ public sealed class Input
 
     public bool GetKeyUp(Key key) => !m_down[(int)key] && m_wasDown[(int)key];
 
+    public bool GetButton(GamepadButton button) => m_padDown[(int)button];
+
+    /// <summary>The gamepad button went down in this frame.</summary>
+    public bool GetButtonDown(GamepadButton button) => m_padDown[(int)button] && !m_padWasDown[(int)button];
+
     // Host side --------------------------------------------------------------------------------------
 
     /// <summary>Starts a new frame of input: last frame's key states become the "previous" ones.</summary>
     public void BeginFrame()
     {
         Array.Copy(m_down, m_wasDown, m_down.Length);
+        Array.Copy(m_padDown, m_padWasDown, m_padDown.Length);
         m_touches.Clear();
         BackKeyDown = false;
     }
 
     public void SetKey(Key key, bool down) => m_down[(int)key] = down;
+
+    public void SetButton(GamepadButton button, bool down) => m_padDown[(int)button] = down;
 
     public void AddTouch(Touch touch) => m_touches.Add(touch);
 
@@ -85,6 +110,8 @@ public sealed class Input
         m_touches.Clear();
         Array.Clear(m_down);
         Array.Clear(m_wasDown);
+        Array.Clear(m_padDown);
+        Array.Clear(m_padWasDown);
         Acceleration = Vector3.Zero;
         BackKeyDown = false;
     }

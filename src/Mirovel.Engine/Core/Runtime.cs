@@ -4,7 +4,7 @@ namespace Mirovel.Engine;
 /// The engine runtime: scenes of nodes and components, time, routines, scheduled calls, physics, UI,
 /// input, audio, resources and the application. A host drives it with <see cref="RunFrame"/>.
 /// <para>Each frame: physics steps due (each: first frames, components' physics steps, physics-step routines,
-/// bodies and contacts) → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a
+/// bodies and contacts) → menu navigation by keys and buttons → UI pointer events → first frames → frame steps → scheduled calls → routines waiting a
 /// frame, seconds or another routine → first frames of components enabled meanwhile → late steps → audio →
 /// draw → end-of-frame routines → destructions → scene switches.</para>
 /// </summary>
@@ -99,6 +99,7 @@ public sealed class Runtime
         RunPhysicsSteps(scaled);
         time.GameTime += scaled;
 
+        Ui.Navigation.Update();
         Ui.ProcessPointer();
         Lifecycle.RunPendingStarts();
         Lifecycle.RunFrameSteps();

@@ -84,7 +84,11 @@ public sealed class UiSystem
     {
         m_runtime = runtime;
         m_canvasOrder = CompareCanvases;
+        Navigation = new MenuNavigation(runtime);
     }
+
+    /// <summary>Keyboard and gamepad navigation of the menus; its highlighted widget is drawn by the host.</summary>
+    public MenuNavigation Navigation { get; }
 
     /// <summary>Glyph rendering of the host; null in the headless host, where requests are ignored.</summary>
     public IFontRasterizer? Fonts { get; set; }

@@ -128,11 +128,11 @@ public sealed class BusController : Component
     private IEnumerator StartCountdown()
     {
         var i = 3;
-        var ui = Runtime.FindWithTag("IngameUICanvas");
+        var ui = Runtime.FindWithTag(GameTags.IngameUICanvas);
         BusPresentation.SetCameraTravellingInProgress();
         while (i > 0)
         {
-            ui?.BroadcastMessage("OnCountDown", i);
+            ui?.BroadcastMessage(MessageNames.OnCountDown, i);
             i--;
             yield return new WaitSeconds(1f);
         }
@@ -159,7 +159,7 @@ public sealed class BusController : Component
             BusPresentation.SetCameraShake(false);
             if (m_speed == 0f)
             {
-                Runtime.FindWithTag("IngameUICanvas")?.BroadcastMessage("GameOverBusStopped", true);
+                Runtime.FindWithTag(GameTags.IngameUICanvas)?.BroadcastMessage(MessageNames.GameOverBusStopped, true);
                 m_isMoving = false;
                 if (m_rigidBody != null)
                 {
@@ -228,7 +228,7 @@ public sealed class BusController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Collider.Tag == "RoadChunk")
+        if (collision.Collider.Tag == GameTags.RoadChunk)
         {
             m_currentSteeringForce = 0f;
         }

@@ -2,12 +2,21 @@ namespace Mirovel.Game;
 
 /// <summary>
 /// What the bus asks of the pieces that only show it (camera drop and shake, oil splashes on the screen).
-/// The presentation components register themselves here; without them the calls do nothing.
+/// Set in <see cref="GameWiring"/>; unset, the calls do nothing.
 /// </summary>
+[HookTable]
 public static class BusPresentation
 {
+    /// <summary>The countdown began: the camera starts its drop towards the bus.</summary>
+    [PendingHook("the camera's travelling (ChaseCamera)")]
     public static Action? OnCameraTravellingInProgress;
+
+    /// <summary>The boost began (true) or ended (false): the camera shakes while it lasts.</summary>
+    [PendingHook("the camera's shake (ChaseCamera)")]
     public static Action<bool>? OnCameraShake;
+
+    /// <summary>The bus drove through oil: splashes cover the screen for a moment.</summary>
+    [PendingHook("the oil splash of the in-run interface")]
     public static Action? OnOilSplash;
 
     public static void SetCameraTravellingInProgress() => OnCameraTravellingInProgress?.Invoke();
@@ -15,11 +24,4 @@ public static class BusPresentation
     public static void SetCameraShake(bool on) => OnCameraShake?.Invoke(on);
 
     public static void DisplayOilSplash() => OnOilSplash?.Invoke();
-
-    internal static void Reset()
-    {
-        OnCameraTravellingInProgress = null;
-        OnCameraShake = null;
-        OnOilSplash = null;
-    }
 }

@@ -38,7 +38,7 @@ public class CollectibleController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != GameTags.Player)
         {
             return;
         }
@@ -231,12 +231,12 @@ public sealed class LetterController : CollectibleController
 
         SoundPlayer.PlaySound("repair");
         s_remainingLetters.Remove(m_letter);
-        var hud = Runtime.FindWithTag("VoloxLettersUI");
+        var hud = Runtime.FindWithTag(GameTags.VoloxLettersUI);
         if (s_remainingLetters.Count == 0)
         {
             BWDebug.LogWarning("VOLOX completed");
             Achievements.ReportAchievement("to_the_moon");
-            hud?.SendMessage("ShowCompleted");
+            hud?.SendMessage(MessageNames.ShowCompleted);
             BusController.s_instance?.StartFlight();
             s_remainingLetters.AddRange(s_voloxLetters);
             foreach (var letter in s_instances.ToArray())
@@ -250,7 +250,7 @@ public sealed class LetterController : CollectibleController
         foreach (var letter in s_instances.ToArray())
         {
             letter.ChooseLetter();
-            hud?.SendMessage("ShowProgress");
+            hud?.SendMessage(MessageNames.ShowProgress);
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class PowerUpController : Component, IPointerClickHandler
         }
 
         s_instance = this;
-        m_busControllerRef = Runtime.FindWithTag("Player")?.GetComponent<BusController>();
+        m_busControllerRef = Runtime.FindWithTag(GameTags.Player)?.GetComponent<BusController>();
         m_selfImgComponentReference = Node.GetComponent<Image>();
         m_animator = Node.GetComponent<Animator>();
         SetImagesShown(false);

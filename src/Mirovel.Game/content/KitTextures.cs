@@ -11,6 +11,9 @@ public static class KitTextures
 {
     public const int FacadeSize = 128;
 
+    /// <summary>Alpha of window panes in the facade textures: read as a glow mask by opaque materials.</summary>
+    public const float WindowGlowAlpha = 0.3f;
+
     /// <summary>Facade textures hold one window bay in rows 0..112 and a white strip below it for trims.</summary>
     public const float FacadeBayV = 112f / 128f;
 
@@ -158,6 +161,9 @@ public static class KitTextures
         var mx = (x0 + x1) / 2;
         c.Rect(mx - 2, y0 + 4, mx + 2, y1 - 4, frame);
         c.Polygon([new(x0 + 8, y1 - 6), new(x0 + 14, y1 - 6), new(mx - 4, y0 + 10), new(mx - 10, y0 + 10)], Palette.GlassShine.WithAlpha(0.7f));
+        // The panes glow at night; the frame and its bar do not.
+        c.SetAlpha(x0 + 4, y0 + 4, mx - 2, y1 - 4, WindowGlowAlpha);
+        c.SetAlpha(mx + 2, y0 + 4, x1 - 4, y1 - 4, WindowGlowAlpha);
     }
 
     private static Texture PaintSign(int index)

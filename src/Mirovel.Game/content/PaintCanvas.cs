@@ -69,6 +69,22 @@ public sealed class PaintCanvas
 
     public Color Get(int x, int y) => Texture.GetPixel(x, y);
 
+    /// <summary>
+    /// Sets the alpha of a rectangle, keeping its colours. Opaque materials read a texture's alpha as a glow
+    /// mask (1 − alpha is how much it shines at night), so this marks lit windows.
+    /// </summary>
+    public void SetAlpha(int x0, int y0, int x1, int y1, float alpha)
+    {
+        var a = ToByte(alpha);
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                m_px[(y * Width + x) * 4 + 3] = a;
+            }
+        }
+    }
+
     /// <summary>Blends a colour over one pixel with an extra coverage factor (0..1).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color c, float coverage = 1f)

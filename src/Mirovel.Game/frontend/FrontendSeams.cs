@@ -3,10 +3,12 @@ using Mirovel.Engine;
 namespace Mirovel.Game;
 
 /// <summary>
-/// Calls from the menus and the screen flow into subsystems that are attached later: the level progression
-/// and its rewards, the daily reward, the leaderboards, sign-in and the video-ad service. Each has a
-/// do-nothing default (level 1, no reward due, no recap step) until its owner sets it; nothing is faked.
+/// Calls from the menus and the screen flow into other subsystems: the level progression and its rewards,
+/// the settings' volumes, the daily reward, the leaderboards, sign-in and the video-ad service. Set in
+/// <see cref="GameWiring"/>; while unset each answers its launch default (level 1, no reward due, no recap
+/// step) or does nothing; nothing is faked.
 /// </summary>
+[HookTable]
 public static class FrontendSeams
 {
     /// <summary>The player's lifetime level.</summary>
@@ -16,6 +18,7 @@ public static class FrontendSeams
     public static Action? OnInitLevels;
 
     /// <summary>A daily reward is waiting.</summary>
+    [PendingHook("the daily reward")]
     public static Func<bool>? OnHasDailyReward;
 
     /// <summary>The recap has shown every step: the next press leaves for the game-over screen.</summary>
@@ -31,27 +34,35 @@ public static class FrontendSeams
     public static Action? OnShowNextRecapPair;
 
     /// <summary>The settings' stored volumes are read and the music volume applied.</summary>
+    [PendingHook("the stored volumes of the sound settings")]
     public static Action? OnInitSettings;
 
     /// <summary>Leaderboards: the initialised flag, the two components, and a refresh of one scope.</summary>
+    [PendingHook("the leaderboards of the social service")]
     public static Action? OnInitLeaderboards;
 
+    [PendingHook("the leaderboards of the social service")]
     public static Action? OnCreateLeaderboardComponents;
 
+    [PendingHook("the leaderboards of the social service")]
     public static Action<int>? OnRefreshLeaderBoards;
 
     /// <summary>Sign-in to the social gaming service.</summary>
+    [PendingHook("sign-in of the social service")]
     public static Action? OnAuthenticate;
 
     /// <summary>The video-ad service's start-up.</summary>
+    [PendingHook("the video-ad service")]
     public static Action? OnInitVideoAd;
 
     /// <summary>
     /// The player-centred leaderboard's entries when its last fetch succeeded (values in km × 100, each with
     /// the user's name when the profile was found), else null; and the local user's id.
     /// </summary>
+    [PendingHook("the player-centred leaderboard of the social service")]
     public static Func<IReadOnlyList<ChallengerEntry>?>? OnGetChallengerScores;
 
+    [PendingHook("sign-in of the social service")]
     public static Func<string?>? OnGetLocalUserId;
 
     /// <summary>
@@ -95,25 +106,6 @@ public static class FrontendSeams
     public static void Authenticate() => OnAuthenticate?.Invoke();
 
     public static void InitVideoAd() => OnInitVideoAd?.Invoke();
-
-    internal static void Reset()
-    {
-        OnGetCurrentLevel = null;
-        OnInitLevels = null;
-        OnHasDailyReward = null;
-        OnRecapHasNoStepsLeft = null;
-        OnTakeNextLevelGained = null;
-        OnApplyLevelReward = null;
-        OnShowNextRecapPair = null;
-        OnInitSettings = null;
-        OnInitLeaderboards = null;
-        OnCreateLeaderboardComponents = null;
-        OnRefreshLeaderBoards = null;
-        OnAuthenticate = null;
-        OnInitVideoAd = null;
-        OnGetChallengerScores = null;
-        OnGetLocalUserId = null;
-    }
 }
 
 /// <summary>One leaderboard entry as the in-run record message reads it.</summary>

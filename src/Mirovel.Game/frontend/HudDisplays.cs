@@ -62,10 +62,18 @@ public sealed class CoinsDisplayController : GenericDisplayController
     }
 }
 
-/// <summary>The bus's life as a bar of 0 to 100 (an absolute value, not a percentage).</summary>
+/// <summary>
+/// The bus's life as a bar of 0 to 100 (an absolute value, not a percentage). Its fill turns from green to
+/// orange to red as the life falls below half and a quarter of the run's maximum, so danger reads at a glance.
+/// </summary>
 public sealed class BusHealthBarController : Component
 {
+    public static readonly Color HEALTHY = Color.FromHex(0x4CD964);
+    public static readonly Color WOUNDED = Color.FromHex(0xFF9F1C);
+    public static readonly Color CRITICAL = Color.FromHex(0xE8303A);
+
     private Slider? m_slider;
+    private Image? m_fill;
 
     protected override void OnFirstFrame()
     {
@@ -74,6 +82,7 @@ public sealed class BusHealthBarController : Component
         {
             m_slider.MinValue = 0f;
             m_slider.MaxValue = 100f;
+            m_fill = m_slider.FillRect?.Node.GetComponent<Image>();
         }
     }
 
@@ -82,6 +91,17 @@ public sealed class BusHealthBarController : Component
         if (m_slider != null)
         {
             m_slider.Value = GameState.s_busLife;
+            if (m_fill != null)
+            {
+                m_fill.Color = ColorFor(GameState.s_busLife, GameState.s_busMaxLife);
+            }
         }
+    }
+
+    /// <summary>The fill's colour for a life out of a maximum: green above half, orange above a quarter, red below.</summary>
+    public static Color ColorFor(int life, int maxLife)
+    {
+        var max = Math.Max(1, maxLife);
+        return life * 2 > max ? HEALTHY : life * 4 > max ? WOUNDED : CRITICAL;
     }
 }

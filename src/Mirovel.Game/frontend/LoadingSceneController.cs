@@ -76,8 +76,8 @@ public sealed class LoadingSceneController : ToggleObject
         if (!m_loadingStarted)
         {
             DailyRace.SetDailySeed();
-            m_sceneAsyncOperation = Runtime.Scenes.LoadAdditive(GameScene.NAME);
-            m_gameUIAsyncOperation = Runtime.Scenes.LoadAdditive(InGameUIScene.NAME);
+            m_sceneAsyncOperation = Runtime.Scenes.LoadAdditive(SceneNames.Game);
+            m_gameUIAsyncOperation = Runtime.Scenes.LoadAdditive(SceneNames.InGameUI);
             m_loadingStarted = true;
             Runtime.Resources.LoadAll<object>("textures/ingame");
             Runtime.Resources.LoadAll<object>("sfx");

@@ -27,8 +27,8 @@ public sealed class UIController : Component
     private readonly List<CanvasGroup> m_flippingCanevas = new();
     private readonly WaitSeconds m_fadeWait = new(0.03f);
 
-    public const string MenuScene = "UI";
-    public const string LoadingScene = "Loading";
+    public const string MenuScene = SceneNames.Menu;
+    public const string LoadingScene = SceneNames.Loading;
 
     protected override void OnCreated()
     {
@@ -41,7 +41,7 @@ public sealed class UIController : Component
         Time.TimeScale = 1f;
         if (m_inGameScreen != null)
         {
-            var canvas = Runtime.FindWithTag("IngameUICanvas")?.GetComponent<Canvas>();
+            var canvas = Runtime.FindWithTag(GameTags.IngameUICanvas)?.GetComponent<Canvas>();
             if (canvas != null)
             {
                 canvas.Enabled = false;
@@ -113,7 +113,7 @@ public sealed class UIController : Component
     public static void OnStartGame()
     {
         var runtime = Runtime.Current!;
-        var root = runtime.FindWithTag("IngameUICanvas");
+        var root = runtime.FindWithTag(GameTags.IngameUICanvas);
         var canvas = root?.GetComponent<Canvas>();
         if (canvas != null)
         {
@@ -121,7 +121,7 @@ public sealed class UIController : Component
         }
 
         BusController.s_instance?.StartMoving();
-        root?.BroadcastMessage("OnGameStart");
+        root?.BroadcastMessage(MessageNames.OnGameStart);
     }
 
     public void displayGamepause()
@@ -210,7 +210,7 @@ public sealed class UIController : Component
 
     private void HandleEngineSoundOnInterruption(bool _keepPlaying)
     {
-        var source = Runtime.FindWithTag("Player")?.GetComponent<AudioSource>();
+        var source = Runtime.FindWithTag(GameTags.Player)?.GetComponent<AudioSource>();
         if (source != null)
         {
             source.Mute = _keepPlaying;

@@ -1,10 +1,22 @@
+using Mirovel.Game.Platform;
+
 namespace Mirovel.Game;
 
 /// <summary>Unlocks achievements at the social gaming service by their in-game keys.</summary>
 public static class Achievements
 {
-    /// <summary>The service side; set when the social gaming service is attached.</summary>
-    public static Action<string>? OnReport;
+    public const string UNKNOWN_ID = "unknown";
 
-    public static void ReportAchievement(string key) => OnReport?.Invoke(key);
+    /// <summary>The service's identifier of a key (the settings' "AchievementIds"), or "unknown".</summary>
+    public static string GetAndroidName(string key) =>
+        Services.Settings.AchievementIds.TryGetValue(key, out var id) && id.Length > 0 ? id : UNKNOWN_ID;
+
+    /// <summary>Unlocks the achievement of a key; nothing is remembered here, so a key may be reported again.</summary>
+    public static void ReportAchievement(string key)
+    {
+        var id = GetAndroidName(key);
+        Services.Social.UnlockAchievement(id, ok => BWDebug.Log(ok
+            ? "Successfully reported successfully: " + id
+            : "Failed to report progress for: " + id));
+    }
 }

@@ -2,17 +2,21 @@ namespace Mirovel.Game;
 
 /// <summary>
 /// Calls from the records and rules into screens and services that are attached later (score sync, garage
-/// panels, garage view). Each is a no-op until its owner sets it; nothing is faked behind them.
+/// panels, garage view), set in <see cref="GameWiring"/>. Each is a no-op while unset.
 /// </summary>
+[HookTable]
 public static class GameSeams
 {
     /// <summary>A new per-mode record was stored (not forced): report it to the leaderboards.</summary>
+    [PendingHook("the score sync of the social service (CloudScoreSync)")]
     public static Action<Mode, float>? OnReportScore;
 
     /// <summary>Coins or upgrades changed: every upgrade panel of the garage redraws.</summary>
+    [PendingHook("the garage screen's upgrade panels")]
     public static Action? OnUpdateAllUpgradePanels;
 
     /// <summary>Coins changed: the garage screen, when one exists, redraws.</summary>
+    [PendingHook("the garage screen")]
     public static Action? OnRefreshGarageView;
 
     public static void ReportScore(Mode mode, float km) => OnReportScore?.Invoke(mode, km);

@@ -3,21 +3,37 @@ using Mirovel.Engine;
 namespace Mirovel.Game.Platform;
 
 /// <summary>
-/// The outside services the game logic calls, set up by the host before the first scene loads.
-/// Tests put in-memory versions here.
+/// Where game logic finds the outside services: the <see cref="GameServices"/> that
+/// <see cref="MirovelGame.Install"/> was given. Tests of one class without a whole game hand theirs to
+/// <see cref="Use"/>; nothing else sets them.
 /// </summary>
 public static class Services
 {
-    /// <summary>The player's records.</summary>
-    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
-
-    /// <summary>Usage events (the local analytics log in the game).</summary>
-    public static IAnalytics Analytics { get; set; } = new NullAnalytics();
-
-    /// <summary>The platform log; falls back to the running runtime's log.</summary>
-    public static Log? LogOverride { get; set; }
-
-    public static Log Log => LogOverride ?? Runtime.Current?.Log ?? s_fallbackLog;
-
     private static readonly Log s_fallbackLog = new();
+
+    public static GameServices Current { get; private set; } = new();
+
+    /// <summary>Makes <paramref name="services"/> the ones every call below answers with.</summary>
+    public static void Use(GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Current = services;
+    }
+
+    public static IPreferenceStore Store => Current.Store;
+
+    public static GameSettings Settings => Current.Settings;
+
+    public static IAnalytics Analytics => Current.Analytics;
+
+    public static IClock Clock => Current.Clock;
+
+    public static ISocialService Social => Current.Social;
+
+    public static IRewardedVideoService Video => Current.Video;
+
+    public static INotificationService Notifications => Current.Notifications;
+
+    /// <summary>The platform log: the services' own, else the running runtime's.</summary>
+    public static Log Log => Current.Log ?? Runtime.Current?.Log ?? s_fallbackLog;
 }

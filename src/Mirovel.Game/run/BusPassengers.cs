@@ -55,7 +55,7 @@ public static class BusPassengers
         }
     }
 
-    public static void UpdatePassengerUI() => Runtime.Current?.FindWithTag("PassengerPanel")?.SendMessage("UpdateData");
+    public static void UpdatePassengerUI() => Runtime.Current?.FindWithTag(GameTags.PassengerPanel)?.SendMessage(MessageNames.UpdateData);
 
     internal static void Reset()
     {
@@ -69,7 +69,7 @@ public sealed class BusStopController : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != GameTags.Player)
         {
             return;
         }
@@ -88,7 +88,7 @@ public sealed class BusSign : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player")
+        if (other.Tag == GameTags.Player)
         {
             SoundPlayer.PlaySound("apprenti_ting");
         }

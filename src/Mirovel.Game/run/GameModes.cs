@@ -191,6 +191,13 @@ public sealed class GameModeController : Component
         return null;
     }
 
+    /// <summary>A mode's icon from the registered screen's list; null before a mode screen has started.</summary>
+    public static Sprite? IconOf(GameMode mode)
+    {
+        var icons = s_instance?.m_modeIcons;
+        return icons != null && mode.m_iconId >= 0 && mode.m_iconId < icons.Length ? icons[mode.m_iconId] : null;
+    }
+
     internal static void ResetStatics()
     {
         s_modesList.Clear();
@@ -213,10 +220,9 @@ public sealed class ModeFrameController : Component
             m_title.Value = Localization.GetString("MODE_" + mode.m_modeName.ToUpperInvariant());
         }
 
-        var icons = GameModeController.s_instance?.m_modeIcons;
-        if (m_imageRef != null && icons != null && mode.m_iconId >= 0 && mode.m_iconId < icons.Length)
+        if (m_imageRef != null)
         {
-            m_imageRef.Sprite = icons[mode.m_iconId];
+            m_imageRef.Sprite = GameModeController.IconOf(mode);
         }
 
         m_imageLockRef?.Node.SetActive(!mode.IsUnlocked());

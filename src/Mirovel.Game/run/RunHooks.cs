@@ -2,10 +2,11 @@ namespace Mirovel.Game;
 
 /// <summary>
 /// Calls from the run's rules into the parts of the game that own them: passengers, the continue offer, the
-/// bus, the screen flow, the music, the lifetime progression, achievements and the bonus letters. Each is set
-/// by its owner when that owner comes up; unset, a call does nothing and a query answers the launch value
-/// (no continue, a live bus, no passengers). <see cref="GameStatics.ResetAll"/> empties them all.
+/// bus, the screen flow, the music, the lifetime progression, achievements and the bonus letters, all set in
+/// <see cref="GameWiring"/>. Unset, a call does nothing and a query answers the launch value (no continue, a
+/// live bus, no passengers).
 /// </summary>
+[HookTable]
 public static class RunHooks
 {
     // Passengers of the run -------------------------------------------------------------------------
@@ -65,8 +66,10 @@ public static class RunHooks
     /// <summary>Adds a run's kilometres to the lifetime progression (kilometres, from a cheat).</summary>
     public static Action<float, bool>? OnAddProgression;
 
+    /// <summary>Adds a run's dropped passengers to the lifetime statistics.</summary>
     public static Action<int>? OnAddPassengersDropped;
 
+    /// <summary>Adds a run's coins to the lifetime statistics.</summary>
     public static Action<int>? OnAddCoinsCollected;
 
     /// <summary>Unlocks the achievement of a text key at the social gaming service.</summary>
@@ -114,28 +117,4 @@ public static class RunHooks
     public static void ReportAchievement(string key) => OnReportAchievement?.Invoke(key);
 
     public static void InitLetters() => OnInitLetters?.Invoke();
-
-    /// <summary>Empties every hook.</summary>
-    public static void Reset()
-    {
-        OnResetPassengerCount = null;
-        OnGetPassengersDropped = null;
-        OnGetPassengersPickedUp = null;
-        OnHasContinue = null;
-        OnConsumeContinue = null;
-        OnIsBusDead = null;
-        OnSetBusDead = null;
-        OnUpdateBusSmoke = null;
-        OnSetBusRecovering = null;
-        OnDisplayContinue = null;
-        OnDisplayGameOverInter = null;
-        OnDiscardContinue = null;
-        OnMusicGameOver = null;
-        OnMusicResumeContinue = null;
-        OnAddProgression = null;
-        OnAddPassengersDropped = null;
-        OnAddCoinsCollected = null;
-        OnReportAchievement = null;
-        OnInitLetters = null;
-    }
 }

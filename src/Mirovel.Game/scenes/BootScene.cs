@@ -5,9 +5,7 @@ namespace Mirovel.Game;
 /// <summary>The first scene of the game: it records the launch and leaves for the menu at once.</summary>
 public static class BootScene
 {
-    public const string NAME = "Boot";
-
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, _ => Build(runtime));
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.Boot, _ => Build(runtime));
 
     private static void Build(Runtime runtime)
     {

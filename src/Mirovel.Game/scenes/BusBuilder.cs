@@ -11,28 +11,28 @@ namespace Mirovel.Game;
 /// </summary>
 public static class BusBuilder
 {
-    public const string PlayerTag = "Player";
-
     /// <summary>The bus's collider: the body, lifted a little off the road so it never touches the asphalt.</summary>
     public static readonly Vector3 ColliderSize = new(2f, 1.8f, 4.4f);
 
     public static Node Build(Runtime runtime, Vector3 position)
     {
-        var bus = new Node(runtime, "Bus") { Tag = PlayerTag, LocalPosition = position };
+        var bus = new Node(runtime, "Bus") { Tag = GameTags.Player, LocalPosition = position };
         var parts = BusModel.Build();
 
         var model = new Node(runtime, "Model", bus);
         model.AddComponent(new Animator { Controller = BusAnimations.Controller });
-        var body = RunPrefabs.AddPart(model, parts.Body);
+        // The steering turn has a node of its own: the animations pose the model, the turn sits under them.
+        var turn = new Node(runtime, "Turn", model);
+        var body = RunPrefabs.AddPart(turn, parts.Body);
         body.AddComponent<Carskin>();
         foreach (var part in new[] { parts.Windows, parts.Trim, parts.HeadLights, parts.TailLights, parts.Rack, parts.BullBar })
         {
-            RunPrefabs.AddPart(model, part);
+            RunPrefabs.AddPart(turn, part);
         }
 
         foreach (var wheel in parts.Wheels)
         {
-            RunPrefabs.AddPart(model, wheel);
+            RunPrefabs.AddPart(turn, wheel);
         }
 
         var wings = Hidden(RunPrefabs.AddPart(bus, parts.Wings));
@@ -46,8 +46,9 @@ public static class BusBuilder
         var smoke = Hidden(new Node(runtime, "Smoke", bus) { LocalPosition = new Vector3(0.5f, 0.5f, -2.3f) });
         var emitter = smoke.AddComponent(new ParticleEmitter { EmissionRate = 40f, Lifetime = 1.1f, StartSize = 0.25f, EndSize = 0.8f });
 
-        var headlight = new Node(runtime, "Headlight", bus) { LocalPosition = new Vector3(0f, 0.8f, 2.3f), LocalEulerAngles = new Vector3(12f, 0f, 0f) };
-        headlight.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.95f, 0.8f), Intensity = 1.2f, Range = 18f, SpotAngle = 40f });
+        // Low and nearly level, so the beam reaches well down the road before it fades.
+        var headlight = new Node(runtime, "Headlight", bus) { LocalPosition = new Vector3(0f, 0.9f, 2.3f), LocalEulerAngles = new Vector3(5f, 0f, 0f) };
+        headlight.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.93f, 0.75f), Intensity = 1.6f, Range = 32f, SpotAngle = 56f });
 
         bus.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         bus.AddComponent(new BoxCollider { Size = ColliderSize, Center = new Vector3(0f, 1f, 0f) });
@@ -55,6 +56,8 @@ public static class BusBuilder
         bus.AddComponent<MagnetPowerUp>();
         bus.AddComponent<ScoreCompute>();
         bus.AddComponent(new AudioSource { Clip = runtime.Resources.Load<AudioClip>(AudioContent.EngineLoopPath), Loop = true, PlayOnEnable = true, Volume = 0.35f });
+        bus.AddComponent(new BusSteeringRotate { m_turned = turn, m_rotationSpeed = 2f });
+        bus.AddComponent<BusSoundManager>();
         bus.AddComponent(new BusController
         {
             m_wings = wings,

@@ -9,8 +9,6 @@ namespace Mirovel.Game;
 /// </summary>
 public static class GameScene
 {
-    public const string NAME = "Game";
-
     /// <summary>Sky and fog colour: the far end of the road fades into it.</summary>
     public static readonly Color SKY = new(0.68f, 0.81f, 1f);
 
@@ -26,15 +24,14 @@ public static class GameScene
     public const float ROAD_START_BEHIND_RIG = 6f;
 
     /// <summary>The same road without a bus: a camera rig drives along it by itself (developer view of the surroundings).</summary>
-    public const string TOUR_NAME = "RoadTour";
 
     /// <summary>The bus starts this far along its chunk, so the camera behind it looks at road.</summary>
     public const float BUS_START_IN_ROAD = ROAD_START_BEHIND_RIG;
 
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(NAME, _ => BuildRun(runtime));
-        runtime.Scenes.Register(TOUR_NAME, _ => BuildTour(runtime));
+        runtime.Scenes.Register(SceneNames.Game, _ => BuildRun(runtime));
+        runtime.Scenes.Register(SceneNames.RoadTour, _ => BuildTour(runtime));
     }
 
     /// <summary>Light, fog, the road's template and its start; returns what the generator needs.</summary>
@@ -72,7 +69,10 @@ public static class GameScene
         generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
 
         var camera = MakeCamera(runtime, null);
-        camera.Node.AddComponent(new ChaseCamera { m_target = bus });
+        camera.Node.Position = new Vector3(0f, CameraController.m_cameraBaseHeight + CameraController.m_cameraTravellingDeltaHeight, startZ - CHASE_DISTANCE);
+        camera.Node.LocalEulerAngles = new Vector3(CHASE_PITCH, 0f, 0f);
+        camera.Node.AddComponent(new CameraController { m_busNodeRef = bus, m_shakingAmplitude = 0.9f, m_Atenuation = 12f });
+        AddDayCycle(runtime, camera, bus.FindChild("Headlight")?.GetComponent<Light>());
 
         var audio = new Node(runtime, "Audio");
         audio.AddComponent(new AudioSource { Clip = runtime.Resources.Load<AudioClip>("music/game/seq_drums"), Volume = 1f });
@@ -81,12 +81,19 @@ public static class GameScene
         audio.AddComponent<GameMusicSequencer>();
     }
 
+    /// <summary>How far behind the bus the chase camera rides, and how far it looks down (degrees).</summary>
+    public const float CHASE_DISTANCE = 6.6f;
+    public const float CHASE_PITCH = 9f;
+
+    private static void AddDayCycle(Runtime runtime, Camera camera, Light? headlight) =>
+        new Node(runtime, "DayCycle").AddComponent(new DayCycle { m_camera = camera, m_carLight1 = headlight });
+
     private static void BuildTour(Runtime runtime)
     {
         var (roadStart, template, startZ) = BuildWorld(runtime);
         var rig = new Node(runtime, "CameraRig") { LocalPosition = new Vector3(0f, 0f, startZ) };
         rig.AddComponent<ForwardTravel>();
-        MakeCamera(runtime, rig);
+        AddDayCycle(runtime, MakeCamera(runtime, rig), null);
         var generatorNode = new Node(runtime, "RoadGenerator", rig);
         generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
     }

@@ -11,9 +11,6 @@ namespace Mirovel.Game;
 /// </summary>
 public static class InGameUIScene
 {
-    public const string NAME = "InGameUI";
-    public const string ROOT_TAG = "IngameUICanvas";
-
     private static readonly Color Ink = new(1f, 1f, 1f);
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Gold = Color.FromHex(0xFFC928);
@@ -21,11 +18,11 @@ public static class InGameUIScene
     private static readonly Color Coral = Color.FromHex(0xE8553A);
     private static readonly Color Slate = Color.FromHex(0x34405A);
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, _ => Build(runtime));
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.InGameUI, _ => Build(runtime));
 
     private static void Build(Runtime runtime)
     {
-        var root = new Node(runtime, "InGameUI") { Tag = ROOT_TAG };
+        var root = new Node(runtime, "InGameUI") { Tag = GameTags.IngameUICanvas };
         root.AddComponent(new Canvas { SortOrder = 10 });
         root.AddComponent<CanvasFit>();
         var inGame = UiBuild.Screen(root, "InGameScreen", shown: true);
@@ -87,6 +84,7 @@ public static class InGameUIScene
         var topLeft = new Vector2(0f, 1f);
         var topRight = new Vector2(1f, 1f);
         var top = new Vector2(0.5f, 1f);
+        HudOilSplashes.Build(screen);
 
         UiBuild.Panel(screen, "DistanceBack", topLeft, new Vector2(24f, -22f), new Vector2(270f, 64f), Shadow).RaycastTarget = false;
         var distance = UiBuild.Label(screen, "Distance", topLeft, new Vector2(24f, -22f), new Vector2(270f, 64f), "0.00Km", 40, Ink);
@@ -103,7 +101,7 @@ public static class InGameUIScene
         UiBuild.Label(life.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 26f), "LIFE", 18, Ink, localize: true);
 
         var letters = UiBuild.Label(screen, "Letters", top, new Vector2(0f, -80f), new Vector2(600f, 70f), "", 52, Gold);
-        letters.Node.Tag = "VoloxLettersUI";
+        letters.Node.Tag = GameTags.VoloxLettersUI;
         letters.Node.AddComponent<Canvas>();
         letters.Node.AddComponent<VoloxLettersController>();
 

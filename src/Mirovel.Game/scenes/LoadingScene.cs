@@ -11,13 +11,11 @@ namespace Mirovel.Game;
 /// </summary>
 public static class LoadingScene
 {
-    public const string NAME = "Loading";
-
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, _ => Build(runtime));
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.Loading, _ => Build(runtime));
 
     private static void Build(Runtime runtime)
     {
-        var root = new Node(runtime, "Loading") { Tag = "LoadingUICanvas" };
+        var root = new Node(runtime, "Loading") { Tag = GameTags.LoadingUICanvas };
         root.AddComponent(new Canvas { SortOrder = 20 });
         root.AddComponent<CanvasFit>();
         var centre = new Vector2(0.5f, 0.5f);

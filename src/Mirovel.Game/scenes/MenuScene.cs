@@ -12,8 +12,6 @@ namespace Mirovel.Game;
 /// </summary>
 public static class MenuScene
 {
-    public const string NAME = UIController.MenuScene;
-
     internal static readonly Color Ink = Color.White;
     internal static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
     internal static readonly Color Gold = Color.FromHex(0xFFC928);
@@ -28,7 +26,7 @@ public static class MenuScene
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(NAME, _ => Build(runtime));
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.Menu, _ => Build(runtime));
 
     private static void Build(Runtime runtime)
     {

@@ -13,9 +13,6 @@ namespace Mirovel.Game.Scenes;
 /// </summary>
 public static class PipelineScene
 {
-    public const string Name = "Pipeline";
-    public const string CrowdName = "PipelineCrowd";
-
     /// <summary>Preference-store key of the number of presses of the counting button.</summary>
     public const string PressesKey = "pipeline_presses";
 
@@ -30,8 +27,8 @@ public static class PipelineScene
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(Name, _ => Build(crowd: 0));
-        scenes.Register(CrowdName, _ => Build(crowd: 1000));
+        scenes.Register(SceneNames.Pipeline, _ => Build(crowd: 0));
+        scenes.Register(SceneNames.PipelineCrowd, _ => Build(crowd: 1000));
     }
 
     /// <summary>Builds the scene into the scene being loaded; <paramref name="crowd"/> extra boxes line the road.</summary>
@@ -224,7 +221,7 @@ public static class PipelineScene
     private static PipelineDrive BuildBus(Runtime runtime)
     {
         var busNode = new Node(runtime, "Bus");
-        busNode.Tag = "Player";
+        busNode.Tag = GameTags.Player;
         var drive = busNode.AddComponent<PipelineDrive>();
 
         var body = new MeshBuilder();

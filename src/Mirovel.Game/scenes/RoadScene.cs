@@ -14,9 +14,6 @@ namespace Mirovel.Game;
 /// </summary>
 public static partial class RoadScene
 {
-    public const string ROAD_CHUNK_TAG = "RoadChunk";
-    public const string DIFFICULTY_TAG_PREFIX = "layout_diff_";
-
     /// <summary>Half the width of the driveable road: the kerbs' inner faces.</summary>
     public const float ROAD_HALF_WIDTH = 3f;
 
@@ -48,7 +45,7 @@ public static partial class RoadScene
         foreach (var (name, side) in new[] { ("KerbMinusX", -1f), ("KerbPlusX", 1f) })
         {
             var kerb = Child(start, name, side * (ROAD_HALF_WIDTH + KERB_THICKNESS / 2f));
-            kerb.Tag = ROAD_CHUNK_TAG;
+            kerb.Tag = GameTags.RoadChunk;
             // Taller than the kerb stones, so the bus cannot ride over it.
             kerb.AddComponent(new BoxCollider
             {

@@ -230,11 +230,11 @@ public static class RunPrefabs
                 TrafficStarter(layout);
             }
 
-            if (definition.Tag == CollectibleLayouts.BusStopTag)
+            if (definition.Tag == GameTags.LayoutBusStop)
             {
                 BusStop(layout);
             }
-            else if (definition.Tag == CollectibleLayouts.RepairStoreTag)
+            else if (definition.Tag == GameTags.LayoutRepairStore)
             {
                 RepairStore(layout);
             }

@@ -32,10 +32,6 @@ public sealed record LayoutDefinition(string Name, string Tag, IReadOnlyList<Lay
 /// </summary>
 public static class CollectibleLayouts
 {
-    public const string DifficultyTagPrefix = "layout_diff_";
-    public const string BusStopTag = "layout_bus_stop";
-    public const string RepairStoreTag = "layout_repair_store";
-
     /// <summary>Half width across the road of each hard item, for the corridor check and the colliders.</summary>
     public static float HalfWidth(LayoutItem item) => item switch
     {
@@ -92,10 +88,10 @@ public static class CollectibleLayouts
 
     private static readonly (string Tag, string[] Map)[] s_specialMaps =
     [
-        (BusStopTag, [".....", ".....", ".c.c.", ".....", ".....", ".....", ".c.c.", "....."]),
-        (BusStopTag, [".....", "..c..", "..c..", ".....", ".....", "..c..", "..c..", "....."]),
-        (RepairStoreTag, [".....", ".....", "..r..", ".....", ".c.c.", ".....", ".....", "....."]),
-        (RepairStoreTag, [".....", "c...c", ".....", "....r", ".....", "c...c", ".....", "....."]),
+        (GameTags.LayoutBusStop, [".....", ".....", ".c.c.", ".....", ".....", ".....", ".c.c.", "....."]),
+        (GameTags.LayoutBusStop, [".....", "..c..", "..c..", ".....", ".....", "..c..", "..c..", "....."]),
+        (GameTags.LayoutRepairStore, [".....", ".....", "..r..", ".....", ".c.c.", ".....", ".....", "....."]),
+        (GameTags.LayoutRepairStore, [".....", "c...c", ".....", "....r", ".....", "c...c", ".....", "....."]),
     ];
 
     private static List<LayoutDefinition>? s_all;
@@ -109,7 +105,7 @@ public static class CollectibleLayouts
         var counts = new Dictionary<string, int>();
         foreach (var (difficulty, map) in s_maps)
         {
-            var tag = DifficultyTagPrefix + difficulty;
+            var tag = GameTags.LayoutDifficultyPrefix + difficulty;
             list.Add(new LayoutDefinition(NameOf(tag, counts), tag, Parse(map)));
         }
 

@@ -65,7 +65,7 @@ public class ObstacleController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player" || m_projected)
+        if (other.Tag != GameTags.Player || m_projected)
         {
             return;
         }
@@ -213,7 +213,7 @@ public sealed class TrafficStarter : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != GameTags.Player)
         {
             return;
         }

@@ -27,9 +27,6 @@ public sealed class RoadChunkController : Component
         RoadLayer = 3,
     }
 
-    public const string BUS_STOP_LAYOUT_TAG = "layout_bus_stop";
-    public const string REPAIR_STORE_LAYOUT_TAG = "layout_repair_store";
-
     /// <summary>Length of the prefix of a difficulty tag; the minimum difficulty follows it.</summary>
     public const int DIFFICULTY_TAG_PREFIX_LENGTH = 12;
 
@@ -101,12 +98,12 @@ public sealed class RoadChunkController : Component
         switch (m_type)
         {
             case ChunkType.Normal:
-                return tag != BUS_STOP_LAYOUT_TAG && tag != REPAIR_STORE_LAYOUT_TAG &&
+                return tag != GameTags.LayoutBusStop && tag != GameTags.LayoutRepairStore &&
                        int.Parse(tag.AsSpan(DIFFICULTY_TAG_PREFIX_LENGTH)) <= m_difficulty;
             case ChunkType.BusStop:
-                return tag == BUS_STOP_LAYOUT_TAG;
+                return tag == GameTags.LayoutBusStop;
             case ChunkType.RepairStore:
-                return tag == REPAIR_STORE_LAYOUT_TAG;
+                return tag == GameTags.LayoutRepairStore;
             default:
                 return false;
         }

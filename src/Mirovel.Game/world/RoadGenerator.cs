@@ -280,8 +280,8 @@ public sealed class RoadGenerator : Component
     /// <summary>The first road is built: the loading screen, when there is one, may finish.</summary>
     public void OnInitDone()
     {
-        var loading = Runtime.FindWithTag("LoadingUICanvas");
-        loading?.SendMessage("OnGameReady");
+        var loading = Runtime.FindWithTag(GameTags.LoadingUICanvas);
+        loading?.SendMessage(MessageNames.OnGameReady);
     }
 
     public static int GetCurrentChunkId() => s_totalChunksAdded;

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Mirovel.Desktop.Ui;
-using Mirovel.Engine;
 
-namespace Mirovel.Desktop.Tests;
+namespace Mirovel.Engine.Tests;
 
-public class KeyboardNavigationTests
+public class MenuNavigationTests
 {
     // A menu in window pixels (y down): two buttons in a column, one to the right of the lower one.
     private static readonly UiRect[] s_menu =
@@ -25,30 +23,35 @@ public class KeyboardNavigationTests
     [InlineData(0, -1f, 0f, 0)]
     public void Arrows_move_to_the_nearest_widget_that_way(int from, float dx, float dy, int expected)
     {
-        Assert.Equal(expected, KeyboardNavigation.Nearest(s_menu, from, new Vector2(dx, dy)));
+        Assert.Equal(expected, MenuNavigation.Nearest(s_menu, from, new Vector2(dx, dy)));
     }
 
     [Fact]
-    public void The_highlight_starts_on_the_top_left_widget() => Assert.Equal(3, KeyboardNavigation.First(s_menu));
+    public void The_highlight_starts_on_the_top_left_widget() => Assert.Equal(3, MenuNavigation.First(s_menu));
 
     private sealed class Menu
     {
         public readonly HeadlessHost Host = new();
-        public readonly KeyboardNavigation Navigation = new();
         public readonly List<string> Clicks = new();
         private Key? m_key;
+        private GamepadButton? m_button;
 
         public Menu()
         {
             var canvas = new Node(Host.Runtime, "Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
-            // Like the desktop host, every key is set each frame: down or up.
+            // Like the desktop host, every key and button is set each frame: down or up.
             Host.InputScript = input =>
             {
                 foreach (var k in Enum.GetValues<Key>())
                 {
                     input.SetKey(k, k == m_key);
+                }
+
+                foreach (var b in Enum.GetValues<GamepadButton>())
+                {
+                    input.SetButton(b, b == m_button);
                 }
             };
             Button("Play", canvas, 500);
@@ -82,9 +85,17 @@ public class KeyboardNavigationTests
         public void Press(Key key)
         {
             m_key = key;
-            Step();
+            Host.Step();
             m_key = null;
-            Step();
+            Host.Step();
+        }
+
+        public void Press(GamepadButton button)
+        {
+            m_button = button;
+            Host.Step();
+            m_button = null;
+            Host.Step();
         }
 
         public void Touch(Vector2 at)
@@ -95,20 +106,11 @@ public class KeyboardNavigationTests
                 keys?.Invoke(input);
                 input.AddTouch(new Touch(0, at, TouchPhase.Began));
             };
-            Step();
+            Host.Step();
             Host.InputScript = keys;
         }
 
-        private void Step()
-        {
-            var input = Host.Runtime.Input;
-            input.BeginFrame();
-            Host.InputScript?.Invoke(input);
-            Navigation.Update(Host.Runtime);
-            Host.Runtime.RunFrame(1f / 60f);
-        }
-
-        public string? Current => Navigation.Current?.Node.Name;
+        public string? Current => Host.Runtime.Ui.Navigation.Current?.Node.Name;
     }
 
     [Fact]
@@ -123,6 +125,19 @@ public class KeyboardNavigationTests
         menu.Press(Key.Enter);
 
         Assert.Equal(["Garage"], menu.Clicks);
+    }
+
+    [Fact]
+    public void The_gamepad_moves_the_highlight_and_its_lower_face_button_clicks()
+    {
+        var menu = new Menu();
+
+        menu.Press(GamepadButton.DpadDown);
+        menu.Press(GamepadButton.DpadDown);
+        menu.Press(GamepadButton.DpadUp);
+        menu.Press(GamepadButton.South);
+
+        Assert.Equal(["Play"], menu.Clicks);
     }
 
     [Fact]

@@ -1,27 +1,31 @@
 using System.Numerics;
-using Mirovel.Engine;
 
-namespace Mirovel.Desktop.Ui;
+namespace Mirovel.Engine;
 
 /// <summary>
-/// Menus from the keyboard: Up, Down or Tab show a highlight on a usable widget and move it (Tab in draw order,
-/// the arrows to the nearest widget that way); while one is highlighted Left and Right move it too, or change a
-/// highlighted slider by a tenth of its range; Enter does what a click does. A press of the mouse hides the
-/// highlight. Left and Right alone never start it, since they steer the bus.
+/// Menus from the keyboard and the gamepad: Up, Down (arrows or D-pad) or Tab show a highlight on a usable
+/// widget and move it (Tab in draw order, the arrows to the nearest widget that way); while one is highlighted
+/// Left and Right move it too, or change a highlighted slider by a tenth of its range; Enter or the gamepad's
+/// lower face button does what a click does. A touch hides the highlight. Left and Right alone never start it,
+/// since they steer the bus. The runtime runs it once a frame, just before pointer events, from
+/// <see cref="Runtime.Input"/>; hosts only fill the input, so headless tests drive menus as a player does.
 /// </summary>
-internal sealed class KeyboardNavigation
+public sealed class MenuNavigation
 {
+    private readonly Runtime m_runtime;
     private readonly List<Selectable> m_widgets = new();
     private readonly List<UiRect> m_rects = new();
     private Selectable? m_current;
 
-    /// <summary>The highlighted widget, or null.</summary>
+    internal MenuNavigation(Runtime runtime) => m_runtime = runtime;
+
+    /// <summary>The highlighted widget, or null; the host draws the highlight around it.</summary>
     public Selectable? Current => m_current;
 
-    /// <summary>Reads this frame's keys and touches; call before the frame runs.</summary>
-    public void Update(Runtime runtime)
+    /// <summary>Reads this frame's keys, buttons and touches; run by the runtime before pointer events.</summary>
+    internal void Update()
     {
-        var input = runtime.Input;
+        var input = m_runtime.Input;
         for (var i = 0; i < input.TouchCount; i++)
         {
             if (input.GetTouch(i).Phase == TouchPhase.Began)
@@ -35,12 +39,12 @@ internal sealed class KeyboardNavigation
             m_current = null;
         }
 
-        var up = input.GetKeyDown(Key.Up);
-        var down = input.GetKeyDown(Key.Down);
+        var up = input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp);
+        var down = input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown);
         var tab = input.GetKeyDown(Key.Tab);
-        var left = input.GetKeyDown(Key.Left);
-        var right = input.GetKeyDown(Key.Right);
-        if (m_current != null && input.GetKeyDown(Key.Enter))
+        var left = input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft);
+        var right = input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight);
+        if (m_current != null && (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South)))
         {
             m_current.Submit();
             return;
@@ -58,7 +62,7 @@ internal sealed class KeyboardNavigation
             return;
         }
 
-        runtime.Ui.CollectReachableWidgets(m_widgets);
+        m_runtime.Ui.CollectReachableWidgets(m_widgets);
         m_rects.Clear();
         var index = -1;
         for (var i = 0; i < m_widgets.Count; i++)

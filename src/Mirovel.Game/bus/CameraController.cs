@@ -1,0 +1,136 @@
+using Mirovel.Engine;
+
+namespace Mirovel.Game;
+
+/// <summary>
+/// The run's chase camera: it hangs above its base height before the run, drops once the countdown starts,
+/// rises while the bus cruises in flight and comes back down after, follows half the bus's sideways moves and
+/// shakes sideways during a boost. Its orientation is the scene's. It also switches on the look of the Pixel
+/// and Retro modes. Moved in the physics step, so it keeps step with the bus.
+/// </summary>
+public sealed class CameraController : Component
+{
+    public enum TravellingState
+    {
+        Pending = 0,
+        InProgress = 1,
+        Done = 2,
+    }
+
+    public Node? m_busNodeRef;
+    public bool m_shakeCamera;
+    public float m_shakingAmplitude = 0.9f;
+    public float m_Atenuation = 12f;
+
+    public static CameraController? s_instance;
+
+    internal float step;
+    internal float m_initialCameraZDistance;
+    public const float m_cameraBaseHeight = 1.92f;
+    public const float m_cameraFlightMaxYDelta = 2f;
+    internal float m_posYDelta = -1f;
+    public const float m_cameraTravellingDeltaHeight = 2f;
+    public const float m_cameraTravellingSpeed = 0.05f;
+    internal TravellingState m_travellingState = TravellingState.Pending;
+
+    private BusController? m_bus;
+
+    public TravellingState Travelling => m_travellingState;
+
+    /// <summary>Extra height above the base, for the drop at the start and the flight.</summary>
+    public float HeightDelta => m_posYDelta;
+
+    // The bus's countdown may start on the camera's own first frame: the hooks are there from creation.
+    protected override void OnCreated()
+    {
+        s_instance = this;
+        BusPresentation.OnCameraTravellingInProgress = OnCountDownStart;
+        BusPresentation.OnCameraShake = on => m_shakeCamera = on;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        s_instance = this;
+        m_bus = m_busNodeRef?.GetComponent<BusController>();
+        if (m_busNodeRef != null)
+        {
+            m_initialCameraZDistance = m_busNodeRef.Position.Z - Node.Position.Z;
+        }
+
+        var camera = Node.GetComponent<Camera>();
+        if (camera != null)
+        {
+            switch (GameState.s_gameMode)
+            {
+                case Mode.Pixel:
+                    camera.PixelationOn = true;
+                    break;
+                case Mode.Retro:
+                    camera.Saturation = 0f;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The countdown started: the camera drops to its base height.</summary>
+    public void OnCountDownStart() => m_travellingState = TravellingState.InProgress;
+
+    protected override void OnDestroyed()
+    {
+        if (s_instance == this)
+        {
+            s_instance = null;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        // Once the life is gone the camera stays where it is and the bus coasts out of the picture.
+        if (GameState.IsGameOver() || !m_busNodeRef.IsAlive())
+        {
+            return;
+        }
+
+        var dt = Time.FixedDeltaTime;
+        if (m_travellingState == TravellingState.InProgress)
+        {
+            m_posYDelta = MathF.Max(0f, m_posYDelta - m_cameraTravellingSpeed);
+            if (m_posYDelta == 0f)
+            {
+                m_travellingState = TravellingState.Done;
+            }
+        }
+        else
+        {
+            if (m_travellingState == TravellingState.Pending)
+            {
+                m_posYDelta = m_cameraTravellingDeltaHeight;
+            }
+
+            var cruising = m_bus != null && m_bus.m_flightPhase == BusController.FlightPhase.Topping;
+            if (cruising && m_posYDelta < m_cameraFlightMaxYDelta)
+            {
+                m_posYDelta = MathF.Min(m_posYDelta + 2f * dt, m_cameraFlightMaxYDelta);
+            }
+            else if (!cruising && m_posYDelta != 0f)
+            {
+                m_posYDelta = MathF.Max(m_posYDelta - 2f * dt, 0f);
+            }
+        }
+
+        var bus = m_busNodeRef!.Position;
+        var x = bus.X * 0.5f;
+        if (m_shakeCamera)
+        {
+            step += m_shakingAmplitude;
+            if (step % 360f == 0f || step > 360f)
+            {
+                step = 0f;
+            }
+
+            x += MathF.Cos(step) / m_Atenuation;
+        }
+
+        Node.Position = new System.Numerics.Vector3(x, m_cameraBaseHeight + m_posYDelta, bus.Z - m_initialCameraZDistance);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using Mirovel.Engine;
+
+namespace Mirovel.Game;
+
+/// <summary>
+/// The light of the run through sunrise, day, sunset and night and back: each holds 50 seconds of game time,
+/// then blends into the next over 20 seconds (sky, fog and ambient light), the bus's headlight coming on for
+/// sunset and night. In ByNight the run stays at night.
+/// </summary>
+public sealed class DayCycle : Component
+{
+    public enum TimeOfDay
+    {
+        Sunrise = 0,
+        Day = 1,
+        Sunset = 2,
+        Night = 3,
+        Max = 4,
+    }
+
+    public readonly record struct TimeOfDayProperties(Color m_skyColor, Color m_fogColor, Color m_sunIntensity, bool m_carLightsOn);
+
+    public const float CYCLE_DURATION = 50.0f;
+    public const float TRANSITION_DURATION = 20.0f;
+
+    public Camera? m_camera;
+    public Light? m_carLight1;
+    internal readonly Dictionary<TimeOfDay, TimeOfDayProperties> m_timesOfDay = new();
+    internal TimeOfDay m_currentTimeOfDay;
+
+    /// <summary>
+    /// Developer option: the time of day a run starts at instead of sunrise (the cycle goes on from there).
+    /// Null for the game's own start.
+    /// </summary>
+    public static TimeOfDay? s_startOverride;
+
+    public TimeOfDay CurrentTimeOfDay => m_currentTimeOfDay;
+
+    public TimeOfDayProperties this[TimeOfDay time] => m_timesOfDay[time];
+
+    protected override void OnCreated()
+    {
+        m_timesOfDay[TimeOfDay.Sunrise] = new(new Color(0.68f, 0.81f, 1.0f), new Color(0.8f, 0.8f, 0.8f), new Color(0.8f, 0.8f, 0.8f), false);
+        m_timesOfDay[TimeOfDay.Day] = new(new Color(0.68f, 0.81f, 1.0f), new Color(0.9f, 0.9f, 0.9f), new Color(1.0f, 1.0f, 1.0f), false);
+        m_timesOfDay[TimeOfDay.Sunset] = new(new Color(0.5f, 0.21f, 0.1f), new Color(0.4f, 0.24f, 0.15f), new Color(0.8f, 0.8f, 0.8f), true);
+        m_timesOfDay[TimeOfDay.Night] = new(new Color(0.1f, 0.1f, 0.3f), new Color(0.2f, 0.2f, 0.2f), new Color(0.1f, 0.1f, 0.1f), true);
+
+        if (GameState.s_gameMode == Mode.ByNight)
+        {
+            m_currentTimeOfDay = TimeOfDay.Night;
+        }
+        else
+        {
+            m_currentTimeOfDay = s_startOverride ?? TimeOfDay.Sunrise;
+            Schedule(nameof(StartTransitionToNextPhase), CYCLE_DURATION);
+        }
+
+        var now = m_timesOfDay[m_currentTimeOfDay];
+        Apply(now.m_skyColor, now.m_fogColor, now.m_sunIntensity);
+        SetHeadlight(now.m_carLightsOn);
+    }
+
+    public TimeOfDay GetNextTimeOfDay() => (TimeOfDay)(((int)m_currentTimeOfDay + 1) % (int)TimeOfDay.Max);
+
+    /// <summary>Starts the blend into the next time of day; run by the 50-second schedule.</summary>
+    public void StartTransitionToNextPhase() => StartRoutine(TransitionToNextPhase());
+
+    private IEnumerator TransitionToNextPhase()
+    {
+        var from = m_timesOfDay[m_currentTimeOfDay];
+        var next = GetNextTimeOfDay();
+        var to = m_timesOfDay[next];
+        if (to.m_carLightsOn)
+        {
+            SetHeadlight(true);
+        }
+
+        var t = 0f;
+        while (t < TRANSITION_DURATION)
+        {
+            var f = t / TRANSITION_DURATION;
+            Apply(Color.LerpUnclamped(from.m_skyColor, to.m_skyColor, f), Color.LerpUnclamped(from.m_fogColor, to.m_fogColor, f),
+                Color.LerpUnclamped(from.m_sunIntensity, to.m_sunIntensity, f));
+            yield return Wait.PhysicsStep;
+            t += Time.FixedDeltaTime;
+        }
+
+        m_currentTimeOfDay = next;
+        if (!to.m_carLightsOn)
+        {
+            SetHeadlight(false);
+        }
+
+        Schedule(nameof(StartTransitionToNextPhase), CYCLE_DURATION);
+    }
+
+    private void Apply(Color sky, Color fog, Color ambient)
+    {
+        if (m_camera != null)
+        {
+            m_camera.BackgroundColor = sky;
+        }
+
+        var world = Runtime.Rendering;
+        world.FogColor = fog;
+        world.AmbientColor = ambient;
+    }
+
+    private void SetHeadlight(bool on)
+    {
+        if (m_carLight1 != null)
+        {
+            m_carLight1.Enabled = on;
+        }
+    }
+}
