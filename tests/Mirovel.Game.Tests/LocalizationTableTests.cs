@@ -13,7 +13,8 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "BACK", "CONTINUE", "BUY", "OK", "Touch screen to START.", "STRENGTH", "STEERING", "LUCK",
         "Resume", "Restart", "Exit", "GAME OVER", "SCORE:", "BEST SCORE:", "COINS", "COLLECTED",
         "PASSENGERS", "x2 MULTIPLIER", "NEW RECORD!!!", "RANKING", "SETTINGS", "MUSIC", "SFX", "CONTROLS",
-        "GYROSCOPE", "TOUCH SCREEN", "LIFE",
+        "GYROSCOPE", "TOUCH SCREEN", "LIFE", "PLAY", "GARAGE", "STATS", "CREDITS", "QUIT", "YES", "NO", "SELECT",
+        "START", "MENU", "PAUSE",
     ];
 
     /// <summary>Every key the game looks up or puts on a scene text, besides the four credit titles.</summary>
@@ -29,11 +30,11 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "HINT_GARAGE_SKIN", "HINT_GARAGE_UPGRADE", "HINT_GARAGE_LUCK", "CURRENT_LEVEL", "TOTAL_KM",
         "TOTAL_COINS", "TOTAL_PASSENGER", "SHARE_TEXT", "SHARE_TEXT_PROGRESSION", "THANK_YOU", "EXTRA_SFX",
         "FONTS", "BEST SCORE: ", "PROGRESSION", "DAILY_REWARD", "GAME_MODE", "HINT", "LOADING",
-        "CONTINUE_TITLE", "CTN_AD",
+        "CONTINUE_TITLE", "CTN_AD", "QUIT_CONFIRM",
     ];
 
     // Words that French writes as English does.
-    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression"];
+    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression", "GARAGE", "MENU", "PAUSE"];
 
     private static IEnumerable<string> ExpectedKeys() => s_namedKeys.Concat(CreditTitleKeys).Concat(s_selfStandingCaptions);
 
@@ -50,7 +51,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(84, expected.Count);
+        Assert.Equal(96, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {
@@ -70,7 +71,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     {
         var english = EntriesOf(Language.English).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
 
-        Assert.Equal(57, english.Count);
+        Assert.Equal(58, english.Count);
         AssertNone(s_selfStandingCaptions.Where(english.Contains), "English carries captions that stand for themselves");
         AssertNone(ExpectedKeys().Where(k => !english.Contains(k) && !s_selfStandingCaptions.Contains(k)), "English lacks");
     }

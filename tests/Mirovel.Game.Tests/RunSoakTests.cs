@@ -61,6 +61,8 @@ public class RunSoakTests
 
                 inp.Acceleration = new Vector3(tilt, 0f, 0f);
                 inp.SetKey(Key.Space, input.Next(90) == 0);
+                // A random tap may land on the pause button; the player then resumes with the back key.
+                inp.BackKeyDown = UIController.instance is { IsPaused: true } && input.Next(20) == 0;
                 if (input.Next(200) == 0)
                 {
                     inp.AddTouch(new Touch(0, new Vector2(input.Next(1280), input.Next(720)), TouchPhase.Ended));

@@ -133,6 +133,9 @@ public sealed class UIController : Component
         GameMusicSequencer.Pause();
     }
 
+    /// <summary>The pause screen is up.</summary>
+    public bool IsPaused => m_gamePausedScreen is { ActiveSelf: true };
+
     public void resumePause()
     {
         Time.TimeScale = 1f;
