@@ -72,7 +72,7 @@ public class RunSoakTests
             var ended = run.PlayToTheEnd(60 * 60 * 20);
             if (!ended)
             {
-                errors.Add($"run {i} ({mode}) did not end");
+                errors.Add($"run {i} ({mode}) did not end: time scale {run.Runtime.Time.TimeScale}, life {GameState.s_busLife}, continue shown {UIController.instance?.m_continueScreen?.ActiveSelf}");
             }
 
             errors.AddRange(watch.Broken.Distinct().Select(b => $"run {i} ({mode}): {b}"));

@@ -145,8 +145,17 @@ public sealed class UIController : Component
         GameMusicSequencer.UnPause();
     }
 
+    /// <summary>
+    /// Opens the continue offer over the run. Two hits in one physics step both reach zero life: the second
+    /// call finds the offer open and leaves it so, where a second flip would hide it and freeze the game.
+    /// </summary>
     public void DisplayContinue()
     {
+        if (m_continueScreen is { ActiveSelf: true })
+        {
+            return;
+        }
+
         ImmediateFlip(m_continueScreen, m_inGameScreen);
         Time.TimeScale = 0f;
         Runtime.App.SleepMode = SleepMode.SystemSetting;
