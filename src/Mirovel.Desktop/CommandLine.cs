@@ -89,12 +89,14 @@ public static class CommandLine
         }, Developer: true),
         new("--mode", "MODE", "play this mode: Classic, Hardcore, ByNight, Turbo, DailyRace, Retro or Pixel", (o, v) =>
         {
-            if (!Enum.TryParse<Mode>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || int.TryParse(v, out _))
+            // Exactly one name: Enum.TryParse would also take numbers and "Hardcore,ByNight" as flags (= Turbo).
+            var name = Array.Find(Enum.GetNames<Mode>(), n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
+            if (name == null)
             {
                 return $"--mode must be one of {string.Join(", ", Enum.GetNames<Mode>())} (not '{v}')";
             }
 
-            o.Game.Mode = mode;
+            o.Game.Mode = Enum.Parse<Mode>(name);
             return null;
         }, Developer: true),
         new("--start-chunk", "N", "start the road at chunk N (30: first transition, 61: countryside, 91: river town)", (o, v) =>

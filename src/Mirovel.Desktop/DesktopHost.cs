@@ -22,6 +22,9 @@ public sealed class DesktopHost : IDisposable
     public const int DefaultHeight = 720;
     public const string WindowTitle = "Mirovel";
 
+    /// <summary>Exit code of a copy started on a data folder another running copy holds.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_statsClock = new();
     private GpuCache? m_gpu;
@@ -29,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? m_ui;
     private FileLogSink? m_logFile;
     private IPreferenceStore? m_store;
+    private DataFolderLock? m_folderLock;
+    private bool m_captureFailed;
     private AudioOutput? m_audio;
     private DesktopInput? m_input;
     private bool m_windowOpen;
@@ -62,8 +67,7 @@ public sealed class DesktopHost : IDisposable
     private GameServices StartServices()
     {
         var log = Runtime.Log;
-        var folder = DataFolder.Resolve(m_options.Game.DataDir);
-        Runtime.App.DataPath = folder;
+        var folder = Runtime.App.DataPath;
         m_logFile = PlatformLog.AddSinks(log, folder);
         log.Info($"Mirovel {Runtime.App.Version}; data folder {folder}");
         var settings = GameSettings.Load(AppContext.BaseDirectory, m_options.SettingArguments, log);
@@ -85,6 +89,16 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public int Run(Action<Runtime, GameServices> install)
     {
+        // Before anything reads the records: a second copy on the same folder must not touch them.
+        var folder = DataFolder.Resolve(m_options.Game.DataDir);
+        m_folderLock = DataFolderLock.TryAcquire(folder);
+        if (m_folderLock == null)
+        {
+            Console.Error.WriteLine("Mirovel: " + DataFolderLock.AlreadyRunningMessage(folder));
+            return AlreadyRunningExitCode;
+        }
+
+        Runtime.App.DataPath = folder;
         // Opening the store and reading the settings take about as long as opening the window: do both at once.
         var services = Task.Run(StartServices);
         if (!OpenWindow())
@@ -173,6 +187,11 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        if (m_captureFailed)
+        {
+            return 1;
+        }
+
         if (m_options.ScreenshotPath != null && !m_captured)
         {
             Runtime.Log.Error("The window closed before the screenshot frame.");
@@ -222,12 +241,12 @@ public sealed class DesktopHost : IDisposable
         m_ticksScene += drawn - start;
         if (m_captureThisFrame && !m_captured)
         {
-            m_captured = Capture(m_options.ScreenshotPath!);
+            m_captured = Capture(m_options.ScreenshotPath!, required: true);
         }
 
         if (m_keyShot != null)
         {
-            Capture(m_keyShot);
+            Capture(m_keyShot, required: false);
             m_keyShot = null;
         }
 
@@ -235,14 +254,26 @@ public sealed class DesktopHost : IDisposable
         m_ticksPresent += Stopwatch.GetTimestamp() - drawn;
     }
 
-    /// <summary>Saves the finished picture, read back before the buffers are swapped.</summary>
-    private bool Capture(string path)
+    /// <summary>
+    /// Saves the finished picture, read back before the buffers are swapped. A picture the command line asked
+    /// for ends the run when it cannot be saved; an F12 picture only says so.
+    /// </summary>
+    private bool Capture(string path, bool required)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        string full;
+        try
         {
-            Directory.CreateDirectory(folder);
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Fail($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
         }
 
         // 2D drawing waits in raylib's batch until the frame ends: send it first.
@@ -256,10 +287,31 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            Runtime.Log.Error($"Could not save the screenshot to {full}");
+            Fail($"Could not save the screenshot to {full}");
         }
 
         return ok;
+
+        void Fail(string message)
+        {
+            if (required)
+            {
+                FailCapture(message);
+            }
+            else
+            {
+                Runtime.Log.Warning(message);
+            }
+        }
+    }
+
+    // One line and exit 1: the run was asked for the picture, so there is nothing left to do.
+    private void FailCapture(string message)
+    {
+        Runtime.Log.Error(message);
+        m_captureFailed = true;
+        m_captured = true;
+        Runtime.App.Quit();
     }
 
     private void ReportStats()
@@ -313,6 +365,8 @@ public sealed class DesktopHost : IDisposable
         Services.Use(new GameServices());
         m_logFile?.Dispose();
         m_logFile = null;
+        m_folderLock?.Dispose();
+        m_folderLock = null;
     }
 }
 

@@ -31,6 +31,8 @@ public static class GameStatics
         CarRapide.s_skins.Clear();
         CarRapide.s_skin2DLocked = null;
         garagecontroller.s_instancecontrollergarage = null;
+        garagecontroller.s_index = new PersistentInt("selectedSkin", 0);
+        UpgradePanelDisplayController.s_instancesList.Clear();
         ProgressionController.ResetStatics();
         LevelRewards.ResetStatics();
         RoadGenerator.s_totalChunksAdded = 0;
@@ -43,6 +45,7 @@ public static class GameStatics
         PlayerProfile.s_skinchoosedid = 0;
         BWDebug.m_enabled = false;
         DailyRace.ResetStatics();
+        StoredValues.ResetStatics();
         Localization.ResetStatics();
         SoundPlayer.s_disabled = false;
         SoundPlayer.s_mainAudioSource = null;
@@ -60,4 +63,14 @@ public static class GameStatics
         Services.Use(new GameServices());
         GameWiring.Install();
     }
+}
+
+/// <summary>
+/// A static the reset leaves alone on purpose: a cache or table built once for the process that is the same
+/// for every game (built meshes, synthesized clips, looked-up handlers). Says why.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ProcessWideAttribute(string why) : Attribute
+{
+    public string Why { get; } = why;
 }

@@ -39,6 +39,9 @@ public static class GameWiring
         RunHooks.OnUpdateBusSmoke = () => BusController.s_instance?.UpdateSmokeEmiter();
         RunHooks.OnSetBusRecovering = () => BusController.s_instance?.SetRecovering();
         RunHooks.OnInitLetters = LetterController.Init;
+        BusPresentation.OnCameraTravellingInProgress = () => CameraController.s_instance?.OnCountDownStart();
+        BusPresentation.OnCameraShake = on => CameraController.s_instance?.SetShake(on);
+        BusPresentation.OnOilSplash = () => OilSplashControl.m_instance?.DisplaySplashOnScreen();
     }
 
     /// <summary>The screen flow (frontend/).</summary>
@@ -52,11 +55,13 @@ public static class GameWiring
             : null;
     }
 
-    /// <summary>The music (audio/).</summary>
+    /// <summary>The music and the stored volumes (audio/).</summary>
     private static void WireAudio()
     {
         RunHooks.OnMusicGameOver = GameMusicSequencer.OnGameOver;
         RunHooks.OnMusicResumeContinue = GameMusicSequencer.ResumeContinue;
+        FrontendSeams.OnInitSettings = AudioSettings.Init;
+        SettingsHooks.OnVolumeStored = AudioSettings.Init;
     }
 
     /// <summary>The lifetime progression (progression/).</summary>
@@ -73,6 +78,8 @@ public static class GameWiring
         FrontendSeams.OnShowNextRecapPair = () => RestrictedProgressionSliderController.m_instance?.ApplyProgressToDisplay();
         FrontendSeams.OnApplyLevelReward = (level, screen) =>
             LevelRewards.Apply(level, screen.GetComponentInChildren<RewardScreenController>(includeInactive: true));
+        GameSeams.OnUpdateAllUpgradePanels = UpgradePanelDisplayController.UpdateAllPanels;
+        GameSeams.OnRefreshGarageView = garagecontroller.RefreshView;
     }
 
     /// <summary>Achievements and leaderboards (online/).</summary>

@@ -12,7 +12,10 @@ public sealed class HookTableAttribute : Attribute
 {
 }
 
-/// <summary>A hook that nothing fills yet, on purpose: says who will. A test fails on any other unset hook.</summary>
+/// <summary>
+/// A hook that nothing fills yet, on purpose: says who will. A test fails on any other unset hook. Also put on
+/// a message name of <see cref="MessageNames"/> whose answering component is not built yet.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class PendingHookAttribute(string filledBy) : Attribute
 {

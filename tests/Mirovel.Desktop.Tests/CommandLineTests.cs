@@ -41,6 +41,10 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "1e3" }, "--frames needs a whole number")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N")]
     [InlineData(new[] { "--fullscreen=yes" }, "--fullscreen takes no value")]
+    [InlineData(new[] { "--mode", "Hardcore,ByNight" }, "--mode must be one of")]
+    [InlineData(new[] { "--mode", "3" }, "--mode must be one of")]
+    [InlineData(new[] { "--mode", "-1" }, "--mode must be one of")]
+    [InlineData(new[] { "--mode", " Turbo" }, "--mode must be one of")]
     public void Bad_command_lines_exit_with_code_2_and_the_usage_on_stderr(string[] args, string message)
     {
         var output = new StringWriter();
@@ -53,6 +57,18 @@ public class CommandLineTests
         Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
         Assert.Contains("Usage: Mirovel", error.ToString(), StringComparison.Ordinal);
         Assert.Equal("", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("hardcore", Mirovel.Game.Mode.Hardcore)]
+    [InlineData("BYNIGHT", Mirovel.Game.Mode.ByNight)]
+    [InlineData("DailyRace", Mirovel.Game.Mode.DailyRace)]
+    public void A_mode_is_one_name_in_any_case(string value, Mirovel.Game.Mode mode)
+    {
+        var (options, error) = CommandLine.TryParse(["--mode", value]);
+
+        Assert.Null(error);
+        Assert.Equal(mode, options!.Game.Mode);
     }
 
     [Fact]

@@ -57,13 +57,40 @@ public class MessageTests
     }
 
     [Fact]
-    public void A_message_nobody_answers_returns_false()
+    public void A_message_nobody_answers_returns_false_and_is_noted_once()
     {
-        var (_, journal, root) = Tree();
+        var (host, journal, root) = Tree();
+        var log = new MemoryLogSink();
+        host.Runtime.Log.AddSink(log);
 
         Assert.False(root.SendMessage("Nobody"));
+        Assert.False(root.SendMessage("Nobody"));
         Assert.False(root.SendMessage("OnCountDown", "not an int"));
+        root.BroadcastMessage("NobodyBelow");
+
         Assert.Empty(journal.Lines);
+        Assert.Equal(["Nobody", "NobodyBelow", "OnCountDown"], host.Runtime.UnansweredMessages.Order(StringComparer.Ordinal));
+        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_message_answered_somewhere_below_or_sent_to_an_inactive_node_is_not_noted()
+    {
+        var (host, _, root) = Tree();
+        var leaf = root.Find("a")!.Find("a1")!;
+        leaf.AddComponent<Only>();
+
+        root.BroadcastMessage("OnlyBelow");
+        root.Find("b")!.SendMessage("Nobody");
+
+        Assert.Empty(host.Runtime.UnansweredMessages);
+    }
+
+    private sealed class Only : Component
+    {
+        private void OnlyBelow()
+        {
+        }
     }
 
     [Fact]

@@ -348,4 +348,65 @@ public class UiWidgetTests
         Assert.Equal("plain", text.DisplayText);
         Assert.Equal(new TextRun(0, 5, FontStyle.Bold), Assert.Single(text.Runs));
     }
+
+    [Theory]
+    [MemberData(nameof(Markup))]
+    public void Characters_from_a_buffer_show_as_the_same_string_would(string source, bool rich, string shown, string runs)
+    {
+        var text = new UiFixture().Rect("Label", null, 0, 0, 300, 40).AddComponent<Text>();
+        text.RichText = rich;
+        text.Value = "something else <b>first</b>";
+        _ = text.Runs;
+
+        text.SetCharacters(source.ToCharArray());
+
+        Assert.Equal(shown, text.DisplayCharacters.ToString());
+        Assert.Equal(runs, string.Join(" ", text.Runs.Select(r => $"{r.Start}:{r.Length}:{r.Style}")));
+        Assert.Equal(source, text.Value);
+        Assert.Equal(shown, text.DisplayText);
+    }
+
+    [Fact]
+    public void A_number_shown_again_and_again_through_the_buffer_allocates_nothing()
+    {
+        var text = new UiFixture().Rect("Label", null, 0, 0, 300, 40).AddComponent<Text>();
+        var digits = new char[16];
+        void Show(int n)
+        {
+            n.TryFormat(digits, out var length);
+            text.SetCharacters(digits.AsSpan(0, length));
+            _ = text.DisplayCharacters;
+            _ = text.Runs.Count;
+        }
+
+        Show(7);
+        Show(1234567); // the buffer has grown to its size
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            Show(1000000 + i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1000999", text.DisplayCharacters.ToString());
+        Assert.Equal("1000999", text.Value);
+    }
+
+    [Fact]
+    public void Buffer_and_string_take_turns_and_a_copy_shows_the_buffer_text()
+    {
+        var fixture = new UiFixture();
+        var text = fixture.Rect("Label", null, 0, 0, 300, 40).AddComponent<Text>();
+        text.SetCharacters("12.50Km");
+        text.Value = "<i>Go</i>";
+        Assert.Equal("Go", text.DisplayCharacters.ToString());
+
+        text.SetCharacters("3 / 16");
+        var copy = fixture.Runtime.Instantiate(text.Node).GetComponent<Text>()!;
+        text.SetCharacters("4 / 16"); // the copy has its own buffer
+
+        Assert.Equal("3 / 16", copy.DisplayCharacters.ToString());
+        Assert.Equal("3 / 16", copy.Value);
+        Assert.Equal("4 / 16", text.Value);
+    }
 }

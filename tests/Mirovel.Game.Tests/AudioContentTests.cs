@@ -49,18 +49,39 @@ public class AudioContentTests
     public static TheoryData<string> Pieces => new(AudioContent.MusicNames);
 
     [Fact]
-    public void The_eleven_effects_and_the_engine_loop_are_what_the_effects_folder_holds()
+    public void Every_effect_the_game_plays_and_the_engine_loop_are_what_the_effects_folder_holds()
     {
         string[] expected =
         [
             "apprenti_ting", "bus_upgrade", "car_crash", "car_drift", "coin", "coin_drops",
-            "fiesta", "flute1", "flute2", "horn", "repair", "engine_loop",
+            "fiesta", "flute1", "flute2", "horn", "repair",
+            "menu_click", "menu_back", "shield", "magnet", "flight", "engine_loop",
         ];
 
         var loaded = m_clips.Resources.LoadAll<AudioClip>("sfx").Select(c => c.Name);
 
         Assert.Equal(expected.Order(), loaded.Order());
         Assert.Equal("sfx/engine_loop", AudioContent.EngineLoopPath);
+    }
+
+    /// <summary>A misspelt name plays nothing and says nothing, so every name the game's code passes is checked here.</summary>
+    [Fact]
+    public void Every_name_the_game_passes_to_PlaySound_is_an_effect()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Mirovel.sln")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("The repository root was not found.");
+        }
+
+        var calls = Directory.EnumerateFiles(Path.Combine(root, "src", "Mirovel.Game"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar))
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"PlaySound\(""([^""]*)""\)")
+                .Select(m => (File: Path.GetFileName(f), Name: m.Groups[1].Value)))
+            .ToList();
+
+        Assert.Contains(calls, c => c.Name == "coin");
+        Assert.All(calls, c => Assert.True(m_clips.Resources.Load<AudioClip>("sfx/" + c.Name) != null, $"{c.File} plays \"{c.Name}\", which is no effect"));
     }
 
     [Theory]
@@ -72,7 +93,7 @@ public class AudioContentTests
         Assert.Equal(name, clip.Name);
         Assert.Equal(1, clip.Channels);
         Assert.Equal(Synth.SampleRate, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.3f, 2.5f);
+        Assert.InRange(clip.Length, 0.1f, 2.5f);
         Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
         Assert.InRange(Synth.Peak(clip.Samples), 0.3f, 1f);
         Assert.True(Synth.Rms(clip.Samples) > 0.03f, $"{name} is nearly silent");

@@ -45,7 +45,7 @@ public class AudioSoundPlayerTests
     [InlineData(0f, 0f)]
     public void Effects_play_at_the_effects_volume_times_the_ratio(float setting, float expected)
     {
-        AudioSettings.SfxVolume = setting;
+        AudioSettings.SetSfxVolume(setting);
         var (main, effects) = BuildPlayer();
 
         SoundPlayer.PlaySound("coin");
@@ -96,7 +96,7 @@ public class AudioSoundPlayerTests
     [Fact]
     public void Sources_are_found_on_the_node_or_the_nearest_ancestors()
     {
-        AudioSettings.MusicVolume = 0.4f;
+        AudioSettings.SetMusicVolume(0.4f);
         SoundPlayer.s_disabled = true;
         var top = new Node(Runtime, "Top");
         var clipLess = top.AddComponent<AudioSource>();

@@ -155,6 +155,21 @@ public class BusDrivingTests : RunTestBase
         Assert.Single(Achieved, "stuntman");
     }
 
+    [Theory]
+    [InlineData(Mode.Classic, 10)] // the last 10 life, with the continue used up
+    [InlineData(Mode.Hardcore, 40)] // the first hit ends a Hardcore bus
+    public void The_hit_that_kills_the_bus_is_not_counted(Mode mode, int life)
+    {
+        var bus = MakeBus(mode);
+        ContinueManager.s_hasContinue = false;
+        GameState.s_busLife = life;
+        bus.m_obstaclesHit = 14;
+        bus.OnHitObstacle(10);
+        Assert.True(bus.IsDead());
+        Assert.Equal(14, bus.m_obstaclesHit);
+        Assert.DoesNotContain("stuntman", Achieved);
+    }
+
     [Fact]
     public void A_bus_that_dies_at_3_5_coasts_130_steps_and_reports_once_that_it_stopped()
     {

@@ -99,10 +99,8 @@ public sealed class DailyRaceSyncTests : DailyRaceTestBase
             }
         });
         DailyRace.s_ntpPort = server.Port;
-        if (expectedReason == "no reply")
-        {
-            DailyRace.s_receiveTimeoutMs = 300; // the wait is the point; others keep room for a slow machine
-        }
+        // A bad datagram is dropped and the wait goes on, so every case here ends in the time-out.
+        DailyRace.s_receiveTimeoutMs = 300;
 
         DailyRace.s_serverTime = s_earlierTime;
         PlayerProfile.SetHighScore(Mode.DailyRace, 9.5f, true);
@@ -117,6 +115,108 @@ public sealed class DailyRaceSyncTests : DailyRaceTestBase
         var error = Assert.Single(m_logLines.Lines, l => l.Level == LogLevel.Error);
         Assert.StartsWith("DailyRace - Could not get NTP time: ", error.Message);
         Assert.Contains(expectedReason, error.Message);
+        var warning = Assert.Single(m_logLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(error.Message, warning.Message);
+    }
+
+    [Theory]
+    [InlineData("a reply of mode 3")]
+    [InlineData("a reply to another request")]
+    [InlineData("a datagram longer than the buffer")]
+    [InlineData("a reply from another address")]
+    public void A_bad_datagram_before_the_servers_reply_is_dropped_and_the_reply_still_counts(string stray)
+    {
+        using var stranger = new UdpClient(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+        SntpTestResponder? server = null;
+        server = new SntpTestResponder((request, client) =>
+        {
+            var good = SntpTestResponder.ServerReply(request, JAN_1_2024, 0);
+            var bad = (byte[])good.Clone();
+            switch (stray)
+            {
+                case "a reply of mode 3":
+                    bad[0] = (3 << 3) | 3;
+                    break;
+                case "a reply to another request":
+                    bad[24] ^= 0x80;
+                    break;
+                case "a datagram longer than the buffer":
+                    bad = [.. bad, .. new byte[2000]];
+                    break;
+            }
+
+            if (stray == "a reply from another address")
+            {
+                stranger.Send(bad, bad.Length, client);
+            }
+            else
+            {
+                server!.SendFromServer(bad, client);
+            }
+
+            Thread.Sleep(50);
+            return good;
+        });
+        using var _ = server;
+        DailyRace.s_ntpPort = server.Port;
+
+        DailyRace.SyncServerTimeBlocking();
+
+        Assert.True(DailyRace.HasServerSeed(), LogText());
+        Assert.Equal(2066, DailyRace.GetServerSeed());
+    }
+
+    [Fact]
+    public void A_datagram_longer_than_the_buffer_is_refused_not_read_cut_short()
+    {
+        // Its first 48 bytes are a perfect reply: cut to the buffer, it would pass every check.
+        using var server = new SntpTestResponder(request =>
+            [.. SntpTestResponder.ServerReply(request, JAN_1_2024, 0), .. new byte[SntpClient.MaxReplySize]]);
+        DailyRace.s_ntpPort = server.Port;
+        DailyRace.s_receiveTimeoutMs = 300;
+
+        DailyRace.SyncServerTimeBlocking();
+
+        Assert.True(DailyRace.HasFailed());
+        Assert.True(Logged(LogLevel.Warning, $"longer than {SntpClient.MaxReplySize} bytes"), LogText());
+    }
+
+    [Fact]
+    public void A_silent_server_fails_after_the_real_five_second_time_out()
+    {
+        using var server = new SntpTestResponder(_ => null);
+        DailyRace.s_ntpPort = server.Port;
+        DailyRace.s_receiveTimeoutMs = DailyRace.NTP_TIMEOUT_MS;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        DailyRace.SyncServerTimeBlocking();
+
+        Assert.True(DailyRace.HasFailed());
+        Assert.True(clock.ElapsedMilliseconds >= 4900, $"gave up after {clock.ElapsedMilliseconds} ms");
+        Assert.True(Logged(LogLevel.Warning, "timeout: no reply from 127.0.0.1:" + server.Port + " passed the checks within 5000 ms"), LogText());
+    }
+
+    [Fact]
+    public void A_refused_exchange_is_a_warning_with_its_reason_in_the_log_file()
+    {
+        using var folder = new TempFolder();
+        var log = new Log();
+        using (PlatformLog.AddSinks(log, folder.Path))
+        {
+            Services.Use(new GameServices { Log = log });
+            BWDebug.m_enabled = false;
+            using (var closed = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+            {
+                DailyRace.s_ntpPort = ((IPEndPoint)closed.Client.LocalEndPoint!).Port;
+            }
+
+            DailyRace.SyncServerTimeBlocking();
+        }
+
+        Assert.True(DailyRace.HasFailed());
+        var line = Assert.Single(File.ReadAllLines(folder.File("mirovel.log")), l => l.Contains("DailyRace", StringComparison.Ordinal));
+        Assert.Contains(" WARN  DailyRace - Could not get NTP time: ", line, StringComparison.Ordinal);
+        Assert.Contains("refused", line, StringComparison.Ordinal);
     }
 
     [Fact]

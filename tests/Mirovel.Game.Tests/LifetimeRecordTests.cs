@@ -11,8 +11,10 @@ public sealed class LifetimeRecordTests : IDisposable
     private readonly Log m_log = new();
 
     /// <summary>The real store with a list of the keys written through it.</summary>
-    private sealed class RecordingStore(IPreferenceStore inner) : IPreferenceStore
+    private sealed class RecordingStore(IPreferenceStore inner) : IPreferenceStore, IDisposable
     {
+        public void Dispose() => (inner as IDisposable)?.Dispose();
+
         public List<string> Written { get; } = new();
 
         public bool HasKey(string key) => inner.HasKey(key);

@@ -13,8 +13,8 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "BACK", "CONTINUE", "BUY", "OK", "Touch screen to START.", "STRENGTH", "STEERING", "LUCK",
         "Resume", "Restart", "Exit", "GAME OVER", "SCORE:", "BEST SCORE:", "COINS", "COLLECTED",
         "PASSENGERS", "x2 MULTIPLIER", "NEW RECORD!!!", "RANKING", "SETTINGS", "MUSIC", "SFX", "CONTROLS",
-        "GYROSCOPE", "TOUCH SCREEN", "LIFE", "PLAY", "GARAGE", "STATS", "CREDITS", "QUIT", "YES", "NO", "SELECT",
-        "START", "MENU", "PAUSE",
+        "GYROSCOPE", "TOUCH SCREEN", "LIFE", "GARAGE", "MAX", "PLAY", "STATS", "CREDITS", "QUIT", "YES", "NO",
+        "SELECT", "START", "MENU", "PAUSE",
     ];
 
     /// <summary>Every key the game looks up or puts on a scene text, besides the four credit titles.</summary>
@@ -34,7 +34,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     ];
 
     // Words that French writes as English does.
-    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression", "GARAGE", "MENU", "PAUSE"];
+    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression", "GARAGE", "MAX", "MENU", "PAUSE"];
 
     private static IEnumerable<string> ExpectedKeys() => s_namedKeys.Concat(CreditTitleKeys).Concat(s_selfStandingCaptions);
 
@@ -51,7 +51,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(96, expected.Count);
+        Assert.Equal(97, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mirovel.Engine;
 using Mirovel.Game.Platform;
 
@@ -33,6 +34,26 @@ public class PassengerTests : RunTestBase
         Assert.Equal(Math.Max(0, onBoard - 1), offs.Max());
         Assert.Equal(15 - onBoard + Math.Max(0, onBoard - 1), ons.Max());
         Assert.Contains("flute1", Runtime.Audio.History);
+    }
+
+    [Fact]
+    public void A_bus_stop_and_its_sign_answer_the_bus_only_not_a_horn_wave_passing_through()
+    {
+        var bus = MakeBus(moving: false);
+        BusPassengers.AddPassenger(8);
+        var stop = new Node(Runtime, "StopLayout") { LocalPosition = new Vector3(0f, 0f, 12f) };
+        RunPrefabs.BusStop(stop);
+        bus.ActivatePowerUp(BusController.PowerUp.Klaxon);
+        Host.StepSeconds(1.5f);
+        Assert.Equal(8, BusPassengers.GetPassengerCount());
+        Assert.Equal((0, 8), (BusPassengers.GetPassengersDropped(), BusPassengers.GetPassengersPickedUp()));
+        Assert.DoesNotContain("flute1", Runtime.Audio.History);
+        Assert.DoesNotContain("apprenti_ting", Runtime.Audio.History);
+
+        bus.m_isMoving = true;
+        Host.StepSeconds(6f);
+        Assert.Contains("flute1", Runtime.Audio.History);
+        Assert.Contains("apprenti_ting", Runtime.Audio.History);
     }
 
     private static void InvokeTrigger(Component target, Collider other) =>

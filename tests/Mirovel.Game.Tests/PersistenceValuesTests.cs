@@ -1,3 +1,4 @@
+using Mirovel.Engine;
 using Mirovel.Game.Platform;
 
 namespace Mirovel.Game.Tests;
@@ -81,11 +82,12 @@ public sealed class PersistentMemberTests : GameTest
     }
 
     [Fact]
-    public void A_key_present_with_another_type_reads_as_that_types_zero_not_the_default()
+    public void A_key_present_with_another_type_reads_as_the_default_and_is_logged()
     {
         Services.Store.SetString("total_progression", "3.5");
 
-        Assert.Equal(0f, new PersistentFloat("total_progression", 1f).Get());
+        Assert.Equal(1f, new PersistentFloat("total_progression", 1f).Get());
+        Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"total_progression\" holds a string", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -151,14 +153,16 @@ public sealed class SettingsValuesTests : GameTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(-1)]
-    public void A_stored_control_value_is_returned_as_it_is(int stored)
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(7, 2)]
+    [InlineData(-1, 2)]
+    public void A_stored_control_value_naming_no_control_mode_reads_as_tilt(int stored, int expected)
     {
         ControlSetting.Set(stored);
 
-        Assert.Equal(stored, ControlSetting.Get());
+        Assert.Equal(expected, ControlSetting.Get());
     }
 
     [Fact]

@@ -79,6 +79,10 @@ public sealed class GameSettingsTests : GameTest
     [InlineData("PhysicsInterval", "NaN")]
     [InlineData("PhysicsInterval", "Infinity")]
     [InlineData("PhysicsInterval", "0,02")]
+    [InlineData("PhysicsInterval", "1e-9")]
+    [InlineData("PhysicsInterval", "1e9")]
+    [InlineData("PhysicsInterval", "0.0009")]
+    [InlineData("PhysicsInterval", "0.11")]
     [InlineData("NtpHost", " ")]
     public void A_value_that_does_not_parse_keeps_its_default_and_is_logged(string key, string value)
     {
@@ -143,5 +147,36 @@ public sealed class GameSettingsTests : GameTest
         Assert.Equal("ach_first", settings.AchievementIds["FirstRun"]);
         Assert.Equal("https://example.org/rate", settings.WebAddresses["Rate"]);
         Assert.Equal("https://example.org/credits", settings.WebAddresses["Credits"]);
+    }
+
+    [Theory]
+    [InlineData("0.001", 0.001f)]
+    [InlineData("0.1", 0.1f)]
+    public void The_physics_interval_is_taken_up_to_its_bounds(string value, float expected)
+    {
+        Assert.Equal(expected, Load($"PhysicsInterval={value}").PhysicsInterval);
+        Assert.Empty(LogLines.Lines);
+    }
+
+    [Fact]
+    public void Unknown_keys_from_every_source_get_one_warning_naming_them()
+    {
+        WriteFile("""{ "NtpHots": "typo.example", "PhysicsInterval": 0.02 }""");
+        Environment.SetEnvironmentVariable("MIROVEL_Volume", "3");
+        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, "/somewhere");
+        try
+        {
+            var settings = Load("Fullscreen=1", "NtpPort=124");
+
+            Assert.Equal(124, settings.NtpPort);
+            var line = Assert.Single(LogLines.Lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Equal("Unknown settings ignored: Fullscreen, NtpHots, Volume.", line.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("MIROVEL_Volume", null);
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, null);
+        }
     }
 }

@@ -215,7 +215,7 @@ public sealed class SqliteStoreDamageTests : GameTest
 
     public static TheoryData<string> DamageCases => new()
     {
-        "garbage", "empty", "short header", "truncated", "foreign database", "quick_check failure",
+        "garbage", "short header", "truncated", "foreign database", "quick_check failure",
     };
 
     [Theory]

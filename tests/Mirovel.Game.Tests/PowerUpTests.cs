@@ -236,6 +236,56 @@ public class FlightTests : RunTestBase
         Assert.True(bus.isFlighingTop());
     }
 
+    /// <summary>A bus at cruise height, the take-off horn wave long gone, one step before the descent.</summary>
+    private BusController CruisingBus()
+    {
+        var bus = MakeBus();
+        bus.StartFlight();
+        Steps(300);
+        Assert.True(bus.isFlighingTop());
+        return bus;
+    }
+
+    [Theory]
+    [InlineData(LayoutItem.Cone)]
+    [InlineData(LayoutItem.Barrier)]
+    [InlineData(LayoutItem.Traffic)]
+    [InlineData(LayoutItem.ParkedCar)]
+    public void The_horn_wave_sent_as_the_descent_begins_lifts_what_stands_where_the_bus_lands(LayoutItem item)
+    {
+        var bus = CruisingBus();
+        var obstacle = TestLayouts.PlaceAhead(bus, 12f, new LayoutCell(item, 0f, 0f))[0];
+        bus.m_toppingCountdown = 0.001f;
+        Steps(1);
+        Assert.Equal(BusController.FlightPhase.Descending, bus.getFlightPhase());
+        Steps(40);
+        Assert.True(obstacle.GetComponent<ObstacleController>()!.m_shouldElevateAndDisable, $"the wave missed the {item}");
+    }
+
+    [Theory]
+    [InlineData(LayoutItem.Coin)]
+    [InlineData(LayoutItem.Repair)]
+    [InlineData(LayoutItem.PowerUp)]
+    [InlineData(LayoutItem.Letter)]
+    public void Pick_ups_lifted_by_a_flight_are_back_at_their_height_once_the_bus_has_landed(LayoutItem item)
+    {
+        var bus = MakeBus();
+        var pickup = TestLayouts.PlaceAhead(bus, 400f, new LayoutCell(item, 2f, 0f))[0];
+        Steps(2);
+        var home = pickup.Position.Y;
+        bus.StartFlight();
+        Steps(300);
+        Assert.True(pickup.Position.Y > home + 0.5f, $"at {pickup.Position.Y}, home {home}");
+        for (var i = 0; i < 1000 && bus.isFlighing(); i++)
+        {
+            Steps(1);
+        }
+
+        Steps(2);
+        Assert.False(bus.isFlighing());
+        Assert.Equal(home, pickup.Position.Y, 4);
+    }
+
     [Fact]
     public void The_wings_change_colour_slowly_between_their_two_colours()
     {

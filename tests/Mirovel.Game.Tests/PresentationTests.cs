@@ -141,8 +141,8 @@ public class PresentationTests : RunTestBase
     {
         SfxVolumeSetting.Set(0.5f);
         var bus = MakeBus(moving: false);
-        var engine = bus.Node.AddComponent(new AudioSource { Loop = true });
-        bus.Node.AddComponent<BusSoundManager>();
+        var engine = bus.Node.GetComponent<AudioSource>()!;
+        Assert.NotNull(bus.Node.GetComponent<BusSoundManager>());
         Steps(1);
         Assert.Equal(0.3f, engine.Volume, 5);
         bus.m_speed = 3.7f;

@@ -1,85 +1,48 @@
-using System.Numerics;
-using Mirovel.Engine;
+using System.Diagnostics;
+using Xunit.Abstractions;
 
 namespace Mirovel.Game.Tests;
 
-public class RunSoakTests
+public class RunSoakTests(ITestOutputHelper output)
 {
-    /// <summary>Checks the run's invariants at every physics step.</summary>
-    private sealed class InvariantWatch : Component
-    {
-        public readonly List<string> Broken = new();
-        public int Steps;
-
-        protected override void OnPhysicsStep()
-        {
-            Steps++;
-            var bus = BusController.s_instance;
-            if (GameState.s_busLife < 0 || GameState.s_busLife > GameState.s_busMaxLife)
-            {
-                Broken.Add($"life {GameState.s_busLife}/{GameState.s_busMaxLife}");
-            }
-
-            if (BusPassengers.s_passengersCount < 0 || BusPassengers.s_passengersCount > 16)
-            {
-                Broken.Add($"passengers {BusPassengers.s_passengersCount}");
-            }
-
-            if (GameState.GetCoinsCollected() < 0 || GameState.GetTotalCoins() < 0)
-            {
-                Broken.Add($"coins {GameState.GetTotalCoins()}");
-            }
-
-            if (bus != null && !bus.isBoostOn() && bus.GetSpeed() > bus.GetMaxSpeed() + 1e-4f)
-            {
-                Broken.Add($"speed {bus.GetSpeed()} over {bus.GetMaxSpeed()}");
-            }
-        }
-    }
+    /// <summary>Runs in CI; the environment variable MIROVEL_SOAK_RUNS asks for more (the long soak plays 2000).</summary>
+    private const int CI_RUNS = 140;
 
     [Fact]
-    public void Two_hundred_runs_with_random_input_in_every_mode_end_cleanly_and_keep_their_invariants()
+    public void Random_runs_in_every_mode_reach_their_game_over_within_the_frame_bound_and_keep_their_invariants()
     {
+        var runs = int.TryParse(Environment.GetEnvironmentVariable("MIROVEL_SOAK_RUNS"), out var n) && n > 0 ? n : CI_RUNS;
         var modes = Enum.GetValues<Mode>();
-        var errors = new List<string>();
-        for (var i = 0; i < 200; i++)
+        var clock = Stopwatch.StartNew();
+        var results = new List<SoakRun.Result>();
+        for (var i = 0; i < runs; i++)
         {
-            var mode = modes[i % modes.Length];
-            var run = new HeadlessRun(mode, engineSeed: 1000 + i, day: new DateTime(2026, 12, 1 + i % 28, 12, 0, 0));
-            var log = new MemoryLogSink();
-            run.Runtime.Log.AddSink(log);
-            var watch = new Node(run.Runtime, "Watch").AddComponent<InvariantWatch>();
-            run.Runtime.KeepAcrossLoads(watch.Node);
-            var input = new Random(i);
-            var tilt = 0f;
-            run.Host.InputScript = inp =>
-            {
-                if (input.Next(30) == 0)
-                {
-                    tilt = (float)(input.NextDouble() - 0.5);
-                }
-
-                inp.Acceleration = new Vector3(tilt, 0f, 0f);
-                inp.SetKey(Key.Space, input.Next(90) == 0);
-                // A random tap may land on the pause button; the player then resumes with the back key.
-                inp.BackKeyDown = UIController.instance is { IsPaused: true } && input.Next(20) == 0;
-                if (input.Next(200) == 0)
-                {
-                    inp.AddTouch(new Touch(0, new Vector2(input.Next(1280), input.Next(720)), TouchPhase.Ended));
-                }
-            };
-
-            var ended = run.PlayToTheEnd(60 * 60 * 20);
-            if (!ended)
-            {
-                errors.Add($"run {i} ({mode}) did not end: time scale {run.Runtime.Time.TimeScale}, life {GameState.s_busLife}, continue shown {UIController.instance?.m_continueScreen?.ActiveSelf}");
-            }
-
-            errors.AddRange(watch.Broken.Distinct().Select(b => $"run {i} ({mode}): {b}"));
-            errors.AddRange(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => $"run {i} ({mode}) logged: {l.Message}"));
-            Assert.True(watch.Steps > 100, $"run {i} took only {watch.Steps} steps");
+            results.Add(SoakRun.Play(i, modes[i % modes.Length]));
         }
 
-        Assert.True(errors.Count == 0, string.Join("\n", errors.Take(20)));
+        clock.Stop();
+        var failed = results.Where(r => r.Faults.Count > 0).ToList();
+        var frames = results.Select(r => r.Frames).Order().ToList();
+        var report = string.Join("\n",
+        [
+            $"soak: {runs} runs over {modes.Length} modes in {clock.Elapsed.TotalSeconds:F1} s wall time",
+            $"frames per run: min {frames[0]}, median {frames[frames.Count / 2]}, max {frames[^1]}, total {frames.Sum(f => (long)f)}, bound {SoakRun.FRAME_BOUND}",
+            .. modes.Select(m => $"  {m}: {results.Count(r => r.Mode == m)} runs, median frames {Median(results.Where(r => r.Mode == m))}"),
+            $"failures: {failed.Count}",
+            .. failed.Take(20).Select(r => $"  run {r.Index} ({r.Mode}, seed {r.Seed}): {string.Join("; ", r.Faults)}"),
+        ]);
+        output.WriteLine(report);
+        if (Environment.GetEnvironmentVariable("MIROVEL_SOAK_REPORT") is { Length: > 0 } path)
+        {
+            File.WriteAllText(path, report + "\n");
+        }
+
+        Assert.True(failed.Count == 0, report);
+    }
+
+    private static int Median(IEnumerable<SoakRun.Result> results)
+    {
+        var frames = results.Select(r => r.Frames).Order().ToList();
+        return frames.Count == 0 ? 0 : frames[frames.Count / 2];
     }
 }

@@ -4,7 +4,7 @@ using Mirovel.Engine;
 namespace Mirovel.Game.Tests;
 
 /// <summary>
-/// A bus on its own, as the run scene makes it, stepped one physics step per frame (frame time 0.02 s).
+/// The Game scene's own bus on its own, stepped one physics step per frame (frame time 0.02 s).
 /// </summary>
 public abstract class RunTestBase : GameTestBase
 {
@@ -38,54 +38,47 @@ public abstract class RunTestBase : GameTestBase
 
     protected Animator BusAnimator { get; private set; } = null!;
 
-    /// <summary>Makes the bus and runs its first frame; the countdown is skipped unless asked for.</summary>
+    /// <summary>
+    /// Makes the bus the Game scene builds, at the origin, and runs its first frame; the countdown is skipped
+    /// unless asked for.
+    /// </summary>
     protected BusController MakeBus(Mode mode = Mode.Classic, bool moving = true)
     {
         GameState.s_gameMode = mode;
-        var bus = new Node(Runtime, "Bus") { Tag = GameTags.Player };
-        bus.SetActive(false);
-        var model = new Node(Runtime, "Model", bus);
-        BusAnimator = model.AddComponent<Animator>();
-        BoostNode = Inactive("Boost", bus);
-        ShieldNode = Inactive("Shield", bus);
-        MagnetNode = Inactive("Magnet", bus);
-        Wings = Inactive("Wings", bus);
-        var bubble = Inactive("Bubble", bus);
-        var smoke = Inactive("Smoke", bus);
-        var emitter = smoke.AddComponent<ParticleEmitter>();
-
-        WaveTemplate = new Node(Runtime, "KlaxonWave");
-        WaveTemplate.SetActive(false);
-        WaveTemplate.AddComponent(new Rigidbody { IsKinematic = false, UseGravity = false });
-        WaveTemplate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7f, 4f, 1f) });
-        WaveTemplate.AddComponent<KlaxonWave>();
-
-        bus.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        bus.AddComponent(new BoxCollider { Size = new Vector3(2f, 1.8f, 4.4f), Center = new Vector3(0f, 0.9f, 0f) });
-        bus.AddComponent(new PowerUpVisualizer { m_boost = BoostNode, m_parebuffle = ShieldNode, m_magnet = MagnetNode });
-        bus.AddComponent<MagnetPowerUp>();
-        var controller = bus.AddComponent(new BusController
-        {
-            m_wings = Wings,
-            m_klaxonWaveTemplate = WaveTemplate,
-            m_smokeSparticules = emitter,
-            m_continueShieldRef = bubble,
-        });
-        bus.SetActive(true);
+        var bus = BusBuilder.Build(Runtime, Vector3.Zero);
+        var controller = bus.GetComponent<BusController>()!;
+        var display = bus.GetComponent<PowerUpVisualizer>()!;
+        BusAnimator = bus.GetChild(0).GetComponent<Animator>()!;
+        BoostNode = display.m_boost!;
+        ShieldNode = display.m_parebuffle!;
+        MagnetNode = display.m_magnet!;
+        Wings = controller.m_wings!;
+        WaveTemplate = controller.m_klaxonWaveTemplate!;
         Host.Step();
         controller.m_isMoving = moving;
         return controller;
     }
 
-    protected Node Inactive(string name, Node? parent = null)
-    {
-        var n = new Node(Runtime, name, parent);
-        n.SetActive(false);
-        return n;
-    }
-
     /// <summary>Runs physics steps (one per frame at this frame time).</summary>
     protected void Steps(int n) => Host.Step(n);
+}
+
+/// <summary>Layout items of the real road (their triggers, behaviours and models), placed for a test.</summary>
+public static class TestLayouts
+{
+    /// <summary>Items placed <paramref name="ahead"/> units in front of the bus, in its lane, switched on.</summary>
+    public static List<Node> PlaceAhead(BusController bus, float ahead, params LayoutCell[] cells)
+    {
+        var p = bus.Node.Position;
+        var layout = new Node(bus.Runtime, "TestLayout") { LocalPosition = new Vector3(p.X, 0f, p.Z + ahead) };
+        var items = cells.Select((c, i) => RunPrefabs.AddItem(layout, c, i)).ToList();
+        foreach (var item in items)
+        {
+            item.SetActive(true);
+        }
+
+        return items;
+    }
 }
 
 /// <summary>Records the named messages a node hears.</summary>

@@ -50,6 +50,9 @@ internal sealed class SntpTestResponder : IDisposable
         return reply;
     }
 
+    /// <summary>Sends <paramref name="datagram"/> from the server's own address and port.</summary>
+    public void SendFromServer(byte[] datagram, IPEndPoint to) => m_socket.Send(datagram, datagram.Length, to);
+
     public void Dispose()
     {
         m_stop.Cancel();

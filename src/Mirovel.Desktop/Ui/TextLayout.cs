@@ -41,7 +41,7 @@ internal sealed class TextLayout
 
     public int LineCount { get; private set; }
 
-    public void Build(string text, IReadOnlyList<TextRun> runs, float maxWidth, bool wrap, IGlyphMetrics metrics)
+    public void Build(ReadOnlySpan<char> text, IReadOnlyList<TextRun> runs, float maxWidth, bool wrap, IGlyphMetrics metrics)
     {
         GlyphCount = 0;
         LineCount = 0;

@@ -51,7 +51,7 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
         {
             if (item.Kind == UiDrawKind.Text && item.Text is { } text)
             {
-                m_fonts.Note(text.DisplayText, FontSet.SizeIndex(item.FontSize), text.FontStyle);
+                m_fonts.Note(text.DisplayCharacters, FontSet.SizeIndex(item.FontSize), text.FontStyle);
             }
         }
 
@@ -101,7 +101,7 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
         m_pixels = item.FontSize;
         m_sizeIndex = FontSet.SizeIndex(m_pixels);
         var rect = item.Rect;
-        m_layout.Build(text.DisplayText, text.Runs, rect.Width, text.Wrap, this);
+        m_layout.Build(text.DisplayCharacters, text.Runs, rect.Width, text.Wrap, this);
 
         var lineHeight = m_pixels * text.LineSpacing;
         var blockHeight = lineHeight * (m_layout.LineCount - 1) + m_pixels;

@@ -19,12 +19,23 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private Particle[] m_particles = new Particle[16];
+    private Particle[] m_particles = new Particle[50];
+    [SceneField] private int m_maxParticles = 50;
     private int m_count;
     private float m_spawnDebt;
     private uint m_seed = 2463534242;
 
-    public int MaxParticles = 50;
+    /// <summary>The most particles alive at once. Room for them is made when the value is set, so that a
+    /// scene that sets the most it will ask for makes no garbage later, when the emitter fills up.</summary>
+    public int MaxParticles
+    {
+        get => m_maxParticles;
+        set
+        {
+            m_maxParticles = value;
+            Reserve(value);
+        }
+    }
     public Color StartColor = Color.White;
     public float EmissionRate = 30f;
     public float Lifetime = 1.2f;
@@ -37,6 +48,17 @@ public sealed class ParticleEmitter : Component
     public int Count => m_count;
 
     public ReadOnlySpan<Particle> Particles => m_particles.AsSpan(0, m_count);
+
+    // A copy of a node gets the value without the setter.
+    protected internal override void OnCreated() => Reserve(m_maxParticles);
+
+    private void Reserve(int count)
+    {
+        if (m_particles.Length < count)
+        {
+            Array.Resize(ref m_particles, count);
+        }
+    }
 
     protected internal override void OnFrame()
     {
@@ -68,14 +90,14 @@ public sealed class ParticleEmitter : Component
         while (m_spawnDebt >= 1f)
         {
             m_spawnDebt -= 1f;
-            if (m_count >= MaxParticles)
+            if (m_count >= m_maxParticles)
             {
                 continue;
             }
 
             if (m_count == m_particles.Length)
             {
-                Array.Resize(ref m_particles, Math.Max(MaxParticles, m_particles.Length * 2));
+                Reserve(Math.Max(m_maxParticles, m_particles.Length * 2));
             }
 
             m_particles[m_count++] = new Particle

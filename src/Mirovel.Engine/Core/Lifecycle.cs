@@ -13,6 +13,12 @@ internal sealed class ComponentTypeInfo
     public bool HasLate;
     public bool HasFirstFrame;
 
+    // Profile parts of the three steps, for the profiler that asked last.
+    public FrameProfiler? ProfiledBy;
+    public int FramePart;
+    public int PhysicsPart;
+    public int LatePart;
+
     public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTypeInfo
     {
         HasFrame = Overrides(t, nameof(Component.OnFrame)),
@@ -60,7 +66,7 @@ public sealed class Lifecycle
         if (!c.Created)
         {
             c.Created = true;
-            Safe(c, static x => x.OnCreated(), "OnCreated");
+            Profiled(c, static x => x.OnCreated(), "OnCreated");
             if (c.IsDestroyed || !c.Node.ActiveInHierarchy)
             {
                 return;
@@ -73,7 +79,7 @@ public sealed class Lifecycle
         }
 
         c.EnabledCalled = true;
-        Safe(c, static x => x.OnEnabled(), "OnEnabled");
+        Profiled(c, static x => x.OnEnabled(), "OnEnabled");
         if (!c.IsActiveAndEnabled || !c.EnabledCalled)
         {
             return;
@@ -118,7 +124,7 @@ public sealed class Lifecycle
         m_frame.Remove(c);
         m_physics.Remove(c);
         m_late.Remove(c);
-        Safe(c, static x => x.OnDisabled(), "OnDisabled");
+        Profiled(c, static x => x.OnDisabled(), "OnDisabled");
     }
 
     /// <summary>Calls the first-frame hook of every component enabled since the last call.</summary>
@@ -140,7 +146,7 @@ public sealed class Lifecycle
                 c.Started = true;
                 if (c.TypeInfoCache!.HasFirstFrame)
                 {
-                    Safe(c, static x => x.OnFirstFrame(), "OnFirstFrame");
+                    Profiled(c, static x => x.OnFirstFrame(), "OnFirstFrame");
                 }
             }
         }
@@ -148,11 +154,26 @@ public sealed class Lifecycle
         m_startBatch.Clear();
     }
 
-    internal void RunPhysicsSteps() => m_physics.Run(this, static x => x.OnPhysicsStep(), "OnPhysicsStep");
+    internal void RunPhysicsSteps() => m_physics.Run(this, static x => x.OnPhysicsStep(), "OnPhysicsStep", m_runtime.Profiler);
 
-    internal void RunFrameSteps() => m_frame.Run(this, static x => x.OnFrame(), "OnFrame");
+    internal void RunFrameSteps() => m_frame.Run(this, static x => x.OnFrame(), "OnFrame", m_runtime.Profiler);
 
-    internal void RunLateSteps() => m_late.Run(this, static x => x.OnLateFrame(), "OnLateFrame");
+    internal void RunLateSteps() => m_late.Run(this, static x => x.OnLateFrame(), "OnLateFrame", m_runtime.Profiler);
+
+    /// <summary>A hook other than a step, measured by component type when a profiler is on.</summary>
+    internal void Profiled(Component c, Action<Component> hook, string what)
+    {
+        var p = m_runtime.Profiler;
+        if (p == null)
+        {
+            Safe(c, hook, what);
+            return;
+        }
+
+        p.Enter(p.PartOf(what, c.GetType()));
+        Safe(c, hook, what);
+        p.Exit();
+    }
 
     internal void Safe(Component c, Action<Component> hook, string what)
     {
@@ -214,7 +235,7 @@ public sealed class Lifecycle
         }
 
         /// <summary>Steps the components listed when the run began; those enabled meanwhile wait for the next run.</summary>
-        public void Run(Lifecycle lifecycle, Action<Component> step, string what)
+        public void Run(Lifecycle lifecycle, Action<Component> step, string what, FrameProfiler? profiler)
         {
             var count = m_items.Count;
             for (var i = 0; i < count; i++)
@@ -222,7 +243,15 @@ public sealed class Lifecycle
                 var c = m_items[i];
                 if ((c.StepWanted & bit) != 0 && c.Started)
                 {
+                    if (profiler == null)
+                    {
+                        lifecycle.Safe(c, step, what);
+                        continue;
+                    }
+
+                    profiler.Enter(profiler.PartOf(what, c));
                     lifecycle.Safe(c, step, what);
+                    profiler.Exit();
                 }
             }
 

@@ -23,6 +23,42 @@ public static class Messages
             return false;
         }
 
+        var answered = DeliverToNode(node, name, argument);
+        if (!answered)
+        {
+            node.Runtime.NoteUnanswered(name);
+        }
+
+        return answered;
+    }
+
+    /// <summary>Sends the message to the node and every active descendant, parents before children.</summary>
+    public static void BroadcastMessage(this Node node, string name, object? argument = null)
+    {
+        if (node.ActiveInHierarchy && !Broadcast(node, name, argument))
+        {
+            node.Runtime.NoteUnanswered(name);
+        }
+    }
+
+    private static bool Broadcast(Node node, string name, object? argument)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var answered = DeliverToNode(node, name, argument);
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            answered |= Broadcast(node.GetChild(i), name, argument);
+        }
+
+        return answered;
+    }
+
+    private static bool DeliverToNode(Node node, string name, object? argument)
+    {
         // By index: a handler may add components (they hear it too); removals wait for the end of the frame.
         var answered = false;
         var list = node.ComponentList;
@@ -35,21 +71,6 @@ public static class Messages
         }
 
         return answered;
-    }
-
-    /// <summary>Sends the message to the node and every active descendant, parents before children.</summary>
-    public static void BroadcastMessage(this Node node, string name, object? argument = null)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        node.SendMessage(name, argument);
-        for (var i = 0; i < node.ChildCount; i++)
-        {
-            node.GetChild(i).BroadcastMessage(name, argument);
-        }
     }
 
     private static bool Deliver(Component c, string name, object? argument)

@@ -10,6 +10,7 @@ namespace Mirovel.Engine;
 /// </summary>
 public sealed class Runtime
 {
+    private readonly HashSet<string> m_unanswered = new(StringComparer.Ordinal);
     private readonly List<Node> m_destroyNodes = new();
     private readonly List<Component> m_destroyComponents = new();
 
@@ -77,10 +78,27 @@ public sealed class Runtime
     /// <summary>Turns asked for last, shared by the nodes of this runtime (one thread).</summary>
     internal TurnMemo Turns { get; } = new();
 
+    /// <summary>
+    /// Names of the messages sent to active nodes where no component answered, since start-up. Each is also
+    /// logged as a warning the first time; tests of the game assert this stays empty.
+    /// </summary>
+    public IReadOnlyCollection<string> UnansweredMessages => m_unanswered;
+
+    internal void NoteUnanswered(string name)
+    {
+        if (m_unanswered.Add(name))
+        {
+            Log.Warning($"No component answers the message '{name}'.");
+        }
+    }
+
     /// <summary>Called in the draw phase of each frame; the headless host leaves it empty.</summary>
     public Action<Runtime>? Draw { get; set; }
 
     public bool ApplicationPaused { get; private set; }
+
+    /// <summary>Measures where frames spend their time and allocations when set (benchmarks); null in the game.</summary>
+    public FrameProfiler? Profiler { get; set; }
 
     /// <summary>
     /// Runs one frame. <paramref name="realDelta"/> is the real time since the last frame, in seconds;
@@ -95,6 +113,13 @@ public sealed class Runtime
         time.RealTimeSinceStartup += realDelta;
         var scaled = Math.Min(realDelta * time.TimeScale, time.MaximumDeltaTime);
         time.FrameDeltaTime = scaled;
+
+        var p = Profiler;
+        if (p != null)
+        {
+            RunProfiledFrame(p, scaled, realDelta);
+            return;
+        }
 
         RunPhysicsSteps(scaled);
         time.GameTime += scaled;
@@ -114,6 +139,54 @@ public sealed class Runtime
         Routines.ResumeEndOfFrame();
         FlushDestroyed();
         Scenes.ProcessEndOfFrame();
+    }
+
+    /// <summary>The same frame, each phase measured.</summary>
+    private void RunProfiledFrame(FrameProfiler p, float scaled, float realDelta)
+    {
+        p.Enter(p.Other);
+        RunPhysicsSteps(scaled);
+        Time.GameTime += scaled;
+
+        p.Enter(p.Pointer);
+        Ui.ProcessPointer();
+        p.Exit();
+        p.Enter(p.FirstFrames);
+        Lifecycle.RunPendingStarts();
+        p.Exit();
+        p.Enter(p.FrameSteps);
+        Lifecycle.RunFrameSteps();
+        p.Exit();
+        p.Enter(p.Scheduled);
+        Scheduler.Run();
+        p.Exit();
+        p.Enter(p.Routines);
+        Routines.ResumeFrame();
+        p.Exit();
+        p.Enter(p.FirstFrames);
+        Lifecycle.RunPendingStarts();
+        p.Exit();
+        p.Enter(p.LateSteps);
+        Lifecycle.RunLateSteps();
+        p.Exit();
+        p.Enter(p.Audio);
+        Audio.EndFrame(realDelta);
+        p.Exit();
+
+        p.Enter(p.Draw);
+        Draw?.Invoke(this);
+        p.Exit();
+
+        p.Enter(p.EndOfFrame);
+        Routines.ResumeEndOfFrame();
+        p.Exit();
+        p.Enter(p.Destroy);
+        FlushDestroyed();
+        p.Exit();
+        p.Enter(p.Scenes);
+        Scenes.ProcessEndOfFrame();
+        p.Exit();
+        p.Exit();
     }
 
     private void RunPhysicsSteps(float scaled)
@@ -142,9 +215,16 @@ public sealed class Runtime
             time.InPhysicsStep = true;
             try
             {
+                var p = Profiler;
+                p?.Enter(p.FirstFrames);
                 Lifecycle.RunPendingStarts();
+                p?.Exit();
+                p?.Enter(p.PhysicsSteps);
                 Lifecycle.RunPhysicsSteps();
+                p?.Exit();
+                p?.Enter(p.PhysicsRoutines);
                 Routines.ResumePhysics();
+                p?.Exit();
                 Physics.Step(time.FixedDeltaTime);
             }
             finally
@@ -272,7 +352,7 @@ public sealed class Runtime
         c.IsDestroyed = true;
         if (c.Created)
         {
-            Lifecycle.Safe(c, static x => x.OnDestroyed(), "OnDestroyed");
+            Lifecycle.Profiled(c, static x => x.OnDestroyed(), "OnDestroyed");
         }
     }
 

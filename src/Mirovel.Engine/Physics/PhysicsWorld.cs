@@ -144,13 +144,21 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        var p = m_runtime.Profiler;
+        p?.Enter(p.Bodies);
         MoveBodies(dt);
+        p?.Exit();
+        p?.Enter(p.Bounds);
         RefreshBounds(m_colliders);
+        p?.Exit();
+        p?.Enter(p.Sort);
         SortByZ();
+        p?.Exit();
         (m_previousPairs, m_pairs) = (m_pairs, m_previousPairs);
         m_pairs.Clear();
         m_enters.Clear();
         m_exits.Clear();
+        p?.Enter(p.Solids);
         if (ResolveSolids())
         {
             RefreshBounds(m_bodyColliders);
@@ -163,9 +171,16 @@ public sealed class PhysicsWorld
             body.HasLastPosition = true;
         }
 
+        p?.Exit();
+        p?.Enter(p.Contacts);
         FindContacts();
+        p?.Exit();
+        p?.Enter(p.Exits);
         FindExits();
+        p?.Exit();
+        p?.Enter(p.Dispatch);
         Dispatch();
+        p?.Exit();
     }
 
     private void MoveBodies(float dt)

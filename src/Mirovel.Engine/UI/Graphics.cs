@@ -138,9 +138,12 @@ public readonly record struct TextRun(int Start, int Length, FontStyle Style);
 /// A string drawn in its node's rectangle. <see cref="Font"/> names one of the fonts the game ships (empty:
 /// the host's default); <see cref="FontSize"/> is in canvas units. With <see cref="RichText"/> on, the tags
 /// &lt;i&gt;…&lt;/i&gt; and &lt;b&gt;…&lt;/b&gt; switch italics and bold on and off; the host draws
-/// <see cref="DisplayText"/> (the string without its tags) run by run from <see cref="Runs"/>, each run in the
-/// text's <see cref="FontStyle"/> combined with the run's tags. Other text between angle brackets is shown as
-/// written.
+/// <see cref="DisplayCharacters"/> (the text without its tags) run by run from <see cref="Runs"/>, each run in
+/// the text's <see cref="FontStyle"/> combined with the run's tags. Other text between angle brackets is shown
+/// as written.
+/// <para>Numbers that change often are shown with <see cref="SetCharacters"/>: the characters are copied into a
+/// buffer the text keeps and reuses, so showing a new value makes no string. <see cref="Value"/> still reads
+/// the text as a string (made when it is read).</para>
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -153,17 +156,73 @@ public sealed class Text : Graphic
     [SceneField] private bool m_richText = true;
     [SceneField] private float m_lineSpacing = 1f;
 
+    // Characters given by SetCharacters; while m_fromChars holds, they are the text and m_value is made from
+    // them only when read. Scene data too, so a copy of the node shows the same (arrays are copied, not shared).
+    [SceneField] private char[] m_chars = [];
+    [SceneField] private int m_charCount;
+    [SceneField] private bool m_fromChars;
+    [SceneField] private bool m_valueStale;
+
     private readonly List<TextRun> m_runs = new();
+    private int m_version;
+    private int m_parsedVersion = -1;
     private string? m_parsedValue;
     private bool m_parsedRich;
     private FontStyle m_parsedStyle;
-    private string m_displayText = "";
 
-    /// <summary>The string, markup included.</summary>
+    // The shown text: a slice of the source when it has no tags, else the tag-free copy in m_shownChars.
+    private bool m_shownIsSource = true;
+    private char[] m_shownChars = [];
+    private int m_shownCount;
+    private string? m_shownString;
+
+    /// <summary>The text, markup included.</summary>
     public string Value
     {
-        get => m_value;
-        set => m_value = value ?? "";
+        get
+        {
+            if (m_valueStale)
+            {
+                m_value = new string(m_chars, 0, m_charCount);
+                m_valueStale = false;
+            }
+
+            return m_value;
+        }
+        set
+        {
+            m_value = value ?? "";
+            m_fromChars = false;
+            m_valueStale = false;
+            m_version++;
+        }
+    }
+
+    /// <summary>The text, markup included, without making a string.</summary>
+    public ReadOnlySpan<char> Characters => m_fromChars ? m_chars.AsSpan(0, m_charCount) : m_value.AsSpan();
+
+    /// <summary>
+    /// Shows these characters: they are copied into the text's own buffer, which grows only when a longer text
+    /// comes and is reused otherwise, so a display that writes a number many times a second allocates nothing.
+    /// Showing the characters already shown changes nothing.
+    /// </summary>
+    public void SetCharacters(ReadOnlySpan<char> characters)
+    {
+        if (characters.SequenceEqual(Characters))
+        {
+            return;
+        }
+
+        if (m_chars.Length < characters.Length)
+        {
+            m_chars = new char[Math.Max(characters.Length, Math.Max(16, m_chars.Length * 2))];
+        }
+
+        characters.CopyTo(m_chars);
+        m_charCount = characters.Length;
+        m_fromChars = true;
+        m_valueStale = true;
+        m_version++;
     }
 
     /// <summary>The name of a shipped font; empty for the host's default font.</summary>
@@ -212,17 +271,32 @@ public sealed class Text : Graphic
         set => m_lineSpacing = value;
     }
 
-    /// <summary>The string as shown: without its style tags.</summary>
+    /// <summary>The text as shown, without its style tags, as a string (made when a buffer's text is read).</summary>
     public string DisplayText
     {
         get
         {
             Parse();
-            return m_displayText;
+            if (m_shownIsSource)
+            {
+                return Value;
+            }
+
+            return m_shownString ??= new string(m_shownChars, 0, m_shownCount);
         }
     }
 
-    /// <summary>Runs covering <see cref="DisplayText"/> in order, each with its full style (at least one run unless empty).</summary>
+    /// <summary>The text as shown, without its style tags; what the host draws, without making a string.</summary>
+    public ReadOnlySpan<char> DisplayCharacters
+    {
+        get
+        {
+            Parse();
+            return m_shownIsSource ? Characters : m_shownChars.AsSpan(0, m_shownCount);
+        }
+    }
+
+    /// <summary>Runs covering <see cref="DisplayCharacters"/> in order, each with its full style (at least one run unless empty).</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
@@ -233,24 +307,26 @@ public sealed class Text : Graphic
     }
 
     /// <summary>
-    /// Splits the string into styled runs, again only after the string or the style changed. A string
-    /// without a tag costs no allocation: it is shown as it is.
+    /// Splits the text into styled runs, again only after the text or the style changed. A text without a tag
+    /// costs no allocation: it is shown as it is.
     /// </summary>
     private void Parse()
     {
-        if (ReferenceEquals(m_parsedValue, m_value) && m_parsedRich == m_richText && m_parsedStyle == m_fontStyle)
+        if (m_parsedVersion == m_version && m_parsedRich == m_richText && m_parsedStyle == m_fontStyle &&
+            (m_fromChars || ReferenceEquals(m_parsedValue, m_value)))
         {
             return;
         }
 
-        m_parsedValue = m_value;
+        m_parsedVersion = m_version;
+        m_parsedValue = m_fromChars ? null : m_value;
         m_parsedRich = m_richText;
         m_parsedStyle = m_fontStyle;
         m_runs.Clear();
-        var source = m_value;
+        var source = Characters;
         if (!m_richText || source.IndexOf('<') < 0)
         {
-            m_displayText = source;
+            m_shownIsSource = true;
             if (source.Length > 0)
             {
                 m_runs.Add(new TextRun(0, source.Length, m_fontStyle));
@@ -259,7 +335,14 @@ public sealed class Text : Graphic
             return;
         }
 
-        var shown = new System.Text.StringBuilder(source.Length);
+        m_shownIsSource = false;
+        m_shownString = null;
+        if (m_shownChars.Length < source.Length)
+        {
+            m_shownChars = new char[Math.Max(source.Length, 16)];
+        }
+
+        var shown = 0;
         var italicDepth = 0;
         var boldDepth = 0;
         var runStart = 0;
@@ -281,8 +364,8 @@ public sealed class Text : Graphic
                 var next = m_fontStyle | (italicDepth > 0 ? FontStyle.Italic : 0) | (boldDepth > 0 ? FontStyle.Bold : 0);
                 if (next != style)
                 {
-                    AddRun(runStart, shown.Length - runStart, style);
-                    runStart = shown.Length;
+                    AddRun(runStart, shown - runStart, style);
+                    runStart = shown;
                     style = next;
                 }
 
@@ -290,12 +373,12 @@ public sealed class Text : Graphic
                 continue;
             }
 
-            shown.Append(source[i]);
+            m_shownChars[shown++] = source[i];
             i++;
         }
 
-        AddRun(runStart, shown.Length - runStart, style);
-        m_displayText = shown.ToString();
+        AddRun(runStart, shown - runStart, style);
+        m_shownCount = shown;
     }
 
     private void AddRun(int start, int length, FontStyle style)
@@ -316,7 +399,7 @@ public sealed class Text : Graphic
         m_runs.Add(new TextRun(start, length, style));
     }
 
-    private static bool TryTag(string s, int at, out int length, out bool italic, out bool closing)
+    private static bool TryTag(ReadOnlySpan<char> s, int at, out int length, out bool italic, out bool closing)
     {
         closing = at + 1 < s.Length && s[at + 1] == '/';
         var letter = at + (closing ? 2 : 1);

@@ -14,6 +14,7 @@ internal static class SoundEffects
     [
         "apprenti_ting", "bus_upgrade", "car_crash", "car_drift", "coin", "coin_drops",
         "fiesta", "flute1", "flute2", "horn", "repair",
+        "menu_click", "menu_back", "shield", "magnet", "flight",
     ];
 
     /// <summary>The bus engine's hum, looped by the bus with a changing pitch.</summary>
@@ -38,6 +39,11 @@ internal static class SoundEffects
             "flute2" => (Flute(ref random, [("D5", 0.1f), ("E5", 0.1f), ("G5", 0.1f), ("A5", 0.1f), ("B5", 0.1f), ("D6", 0.45f)]), 0.65f),
             "horn" => (Horn(), 0.45f),
             "repair" => (Repair(ref random), 0.8f),
+            "menu_click" => (MenuClick(ref random), 0.5f),
+            "menu_back" => (MenuBack(ref random), 0.5f),
+            "shield" => (Shield(ref random), 0.7f),
+            "magnet" => (Magnet(ref random), 0.5f),
+            "flight" => (Flight(ref random), 0.7f),
             EngineLoopName => (EngineLoop(ref random), 0.6f),
             _ => null,
         };
@@ -312,6 +318,115 @@ internal static class SoundEffects
             Instruments.NoiseHit(buffer, At(0.4f + 0.05f * i), 0.12f, 7000f, 2f, 0.02f, false, ref rnd);
         }
 
+        return buffer;
+    }
+
+    /// <summary>A menu press: a light wooden tick and a short high mallet note.</summary>
+    private static float[] MenuClick(ref SynthRandom rnd)
+    {
+        var buffer = Synth.NewBuffer(0.16f);
+        Instruments.NoiseHit(buffer, 0, 0.5f, 2400f, 2f, 0.004f, false, ref rnd);
+        Instruments.Partials(buffer, 0, Hz("E6"), 0.6f, [1f, 4f], [0.8f, 0.15f], [0.03f, 0.008f], 0.001f);
+        return buffer;
+    }
+
+    /// <summary>Back or close: the same tick with two mallet notes stepping down a fourth.</summary>
+    private static float[] MenuBack(ref SynthRandom rnd)
+    {
+        var buffer = Synth.NewBuffer(0.3f);
+        Instruments.NoiseHit(buffer, 0, 0.4f, 1800f, 2f, 0.004f, false, ref rnd);
+        Instruments.Partials(buffer, 0, Hz("B5"), 0.55f, [1f, 4f], [0.8f, 0.15f], [0.03f, 0.008f], 0.001f);
+        Instruments.Partials(buffer, At(0.07f), Hz("F#5"), 0.6f, [1f, 4f], [0.8f, 0.15f], [0.05f, 0.01f], 0.001f);
+        return buffer;
+    }
+
+    /// <summary>The shield going up: a bright chord swelling and rising a fifth, with a shimmer, capped by a bell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Shield(ref SynthRandom rnd)
+    {
+        const float length = 0.9f;
+        var buffer = Synth.NewBuffer(length);
+        var env = new Adsr(0.12f, 0.2f, 0.6f, 0.35f);
+        var gate = length - env.Release;
+        float[] chord = [Hz("E5"), Hz("G#5"), Hz("B5")];
+        var phases = new double[chord.Length];
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = i / R;
+            // Up a fifth over the swell, then held.
+            var glide = MathF.Pow(1.5f, Math.Min(t / 0.3f, 1f)) / 1.5f;
+            var shimmer = 1f + 0.3f * MathF.Sin(MathF.Tau * 11f * t);
+            var x = 0f;
+            for (var k = 0; k < chord.Length; k++)
+            {
+                phases[k] += chord[k] * glide * (1f + 0.002f * k) / R;
+                phases[k] -= Math.Floor(phases[k]);
+                var p = (float)phases[k];
+                x += Synth.FastSin(p) + 0.25f * Synth.FastSin((p * 2f) % 1f);
+            }
+
+            buffer[i] = x * shimmer * env.Level(t, gate) * 0.3f;
+        }
+
+        Instruments.Partials(buffer, At(0.3f), Hz("B6"), 0.35f, [1f, 2.76f], [0.7f, 0.2f], [0.25f, 0.1f], 0.002f);
+        return buffer;
+    }
+
+    /// <summary>The magnet switching on: an electric hum wobbling through a resonant filter, rising, with two pings.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Magnet(ref SynthRandom rnd)
+    {
+        const float length = 0.85f;
+        var buffer = Synth.NewBuffer(length);
+        var env = new Adsr(0.03f, 0.1f, 0.8f, 0.3f);
+        var gate = length - env.Release;
+        var a = new Oscillator(Wave.Saw);
+        var b = new Oscillator(Wave.Saw, phase: 0.4f);
+        var filter = new Svf(600f, 4f);
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = i / R;
+            var f = Hz("E3") * (1f + 0.5f * t / length);
+            var wobble = 0.5f - 0.5f * MathF.Cos(MathF.Tau * 7f * t);
+            if ((i & 15) == 0)
+            {
+                filter.Set(400f + 1800f * wobble + 600f * t, 4f);
+            }
+
+            var x = a.Next(f) + b.Next(f * 1.005f);
+            buffer[i] = Synth.SoftClip(filter.Low(x) * 1.2f) * env.Level(t, gate);
+        }
+
+        Instruments.Partials(buffer, At(0.05f), Hz("E6"), 0.3f, [1f, 2.76f], [0.7f, 0.2f], [0.12f, 0.05f]);
+        Instruments.Partials(buffer, At(0.2f), Hz("B6"), 0.3f, [1f, 2.76f], [0.7f, 0.2f], [0.15f, 0.05f]);
+        return buffer;
+    }
+
+    /// <summary>Take-off: a rush of air opening up and a tone gliding up an octave as the bus lifts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Flight(ref SynthRandom rnd)
+    {
+        const float length = 1.3f;
+        var buffer = Synth.NewBuffer(length);
+        var env = new Adsr(0.25f, 0.3f, 0.7f, 0.5f);
+        var gate = length - env.Release;
+        var air = new Svf(300f, 1.5f);
+        var lift = new Oscillator(Wave.Triangle);
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = i / R;
+            var rise = Math.Min(t / 0.8f, 1f);
+            if ((i & 15) == 0)
+            {
+                air.Set(300f + 2700f * rise * rise, 1.5f);
+            }
+
+            var whoosh = air.Band(rnd.NextSigned()) * 1.6f;
+            var tone = lift.Next(Hz("G4") * MathF.Pow(2f, rise)) * 0.35f;
+            buffer[i] = (whoosh + tone) * env.Level(t, gate);
+        }
+
+        Instruments.Partials(buffer, At(0.8f), Hz("G6"), 0.3f, [1f, 2.76f], [0.7f, 0.2f], [0.2f, 0.08f], 0.002f);
         return buffer;
     }
 

@@ -18,17 +18,18 @@ public sealed class SoundPlayer : Component
     /// <summary>The source the effects play on: the nearest one without a clip of its own.</summary>
     public static AudioSource? s_altAudioSource;
 
-    /// <summary>Runs when the node first becomes active: finds the two sources and unmutes the effects.</summary>
+    /// <summary>
+    /// Runs when the node first becomes active: finds the two sources, sets the main one to the stored music
+    /// volume and unmutes the effects.
+    /// </summary>
     protected override void OnCreated()
     {
         s_mainAudioSource = GetComponentInParent<AudioSource>();
-        if (s_mainAudioSource != null)
-        {
-            s_mainAudioSource.Volume = AudioSettings.MusicVolume;
-        }
-
         s_disabled = false;
         s_altAudioSource = FindClipLessSource();
+
+        // Each scene that sounds starts at the stored volumes, whether or not the start-up sequence ran first.
+        AudioSettings.Init();
     }
 
     /// <summary>Every frame: releasing P mutes or unmutes the effects.</summary>

@@ -246,7 +246,8 @@ public sealed class BusController : Component
     /// <summary>A hard obstacle was hit with the given damage.</summary>
     public void OnHitObstacle(int damage)
     {
-        if (m_status == BusStatus.Recovering)
+        // At 0 life a live bus is waiting on the continue offer: a second hit of the same step is no hit.
+        if (m_status == BusStatus.Recovering || (m_status == BusStatus.Alive && GameState.IsGameOver()))
         {
             return;
         }
@@ -285,6 +286,7 @@ public sealed class BusController : Component
         {
             case PowerUp.Shield:
                 m_shieldOn = true;
+                SoundPlayer.PlaySound("shield");
                 break;
             case PowerUp.Boost:
                 m_speed = 2f * m_maxSpeed;
@@ -294,8 +296,11 @@ public sealed class BusController : Component
             case PowerUp.Klaxon:
                 if (m_klaxonWaveTemplate != null)
                 {
+                    // The wave runs along the road even when the bus flies (the descent's wave clears the
+                    // landing), so it starts 1 unit above the ground, not above the bus.
                     var wave = Runtime.Instantiate(m_klaxonWaveTemplate);
-                    wave.Position = Node.Position + new Vector3(0f, 1f, 0f);
+                    var p = Node.Position;
+                    wave.Position = new Vector3(p.X, m_landingYPosition + 1f, p.Z);
                     wave.SetActive(true);
                 }
 
@@ -303,6 +308,7 @@ public sealed class BusController : Component
                 break;
             case PowerUp.Magnet:
                 Node.GetComponent<MagnetPowerUp>()?.Activate();
+                SoundPlayer.PlaySound("magnet");
                 break;
             default:
                 BWDebug.LogWarning("Power up not implemented yet!");
@@ -378,6 +384,7 @@ public sealed class BusController : Component
     public void StartFlight()
     {
         ActivatePowerUp(PowerUp.Klaxon);
+        SoundPlayer.PlaySound("flight");
         m_flightPhase = FlightPhase.Ascending;
         m_toppingCountdown = m_toppingDuration;
         m_wings?.SetActive(true);

@@ -8,15 +8,12 @@ namespace Mirovel.Game;
 public static class BusPresentation
 {
     /// <summary>The countdown began: the camera starts its drop towards the bus.</summary>
-    [PendingHook("the camera's travelling (ChaseCamera)")]
     public static Action? OnCameraTravellingInProgress;
 
     /// <summary>The boost began (true) or ended (false): the camera shakes while it lasts.</summary>
-    [PendingHook("the camera's shake (ChaseCamera)")]
     public static Action<bool>? OnCameraShake;
 
     /// <summary>The bus drove through oil: splashes cover the screen for a moment.</summary>
-    [PendingHook("the oil splash of the in-run interface")]
     public static Action? OnOilSplash;
 
     public static void SetCameraTravellingInProgress() => OnCameraTravellingInProgress?.Invoke();

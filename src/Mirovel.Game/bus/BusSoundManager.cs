@@ -17,10 +17,6 @@ public sealed class BusSoundManager : Component
     {
         m_bus = Node.GetComponent<BusController>();
         m_engine = Node.GetComponent<AudioSource>();
-        if (m_engine != null)
-        {
-            m_engine.Volume = SfxVolumeSetting.Get() * SfxVolumeSetting.SFX_RATIO;
-        }
     }
 
     protected override void OnFrame()
@@ -28,6 +24,9 @@ public sealed class BusSoundManager : Component
         if (m_bus != null && m_engine != null)
         {
             m_engine.Pitch = EnginePitch(m_bus.m_speed, m_bus.m_maxSpeed, m_gears);
+
+            // The effects volume × the effects ratio, followed every frame so a change is heard at once.
+            m_engine.Volume = AudioSettings.EngineVolume;
         }
     }
 

@@ -40,13 +40,8 @@ public sealed class CameraController : Component
     /// <summary>Extra height above the base, for the drop at the start and the flight.</summary>
     public float HeightDelta => m_posYDelta;
 
-    // The bus's countdown may start on the camera's own first frame: the hooks are there from creation.
-    protected override void OnCreated()
-    {
-        s_instance = this;
-        BusPresentation.OnCameraTravellingInProgress = OnCountDownStart;
-        BusPresentation.OnCameraShake = on => m_shakeCamera = on;
-    }
+    // The bus's countdown may start on the camera's own first frame: the instance is there from creation.
+    protected override void OnCreated() => s_instance = this;
 
     protected override void OnFirstFrame()
     {
@@ -74,6 +69,9 @@ public sealed class CameraController : Component
 
     /// <summary>The countdown started: the camera drops to its base height.</summary>
     public void OnCountDownStart() => m_travellingState = TravellingState.InProgress;
+
+    /// <summary>The boost began (true) or ended (false): the camera shakes while it lasts.</summary>
+    public void SetShake(bool on) => m_shakeCamera = on;
 
     protected override void OnDestroyed()
     {

@@ -17,7 +17,14 @@ public class CollectibleController : Component
 
     protected override void OnCreated() => m_initialPosition = Node.LocalPosition;
 
-    protected override void OnEnabled() => Node.LocalPosition = m_initialPosition;
+    /// <summary>The last flight moved it up to the bus; it goes back to its height once the bus has landed.</summary>
+    private bool m_liftedByFlight;
+
+    protected override void OnEnabled()
+    {
+        Node.LocalPosition = m_initialPosition;
+        m_liftedByFlight = false;
+    }
 
     public virtual void OnCollect(Node bus)
     {
@@ -33,6 +40,14 @@ public class CollectibleController : Component
             var p = Node.Position;
             p.Y = bus.Node.Position.Y + m_zOffset;
             Node.Position = p;
+            m_liftedByFlight = true;
+        }
+        else if (m_liftedByFlight)
+        {
+            var p = Node.LocalPosition;
+            p.Y = m_initialPosition.Y;
+            Node.LocalPosition = p;
+            m_liftedByFlight = false;
         }
     }
 

@@ -23,9 +23,8 @@ public sealed class OilSplashControl : Component
     // not change which road comes next.
     private readonly Random m_angles = new(0x0115);
 
-    protected override void OnCreated() => BusPresentation.OnOilSplash = DisplaySplashOnScreen;
-
-    protected override void OnFirstFrame() => m_instance = this;
+    // A skid may come before the first frame: the instance is there from creation.
+    protected override void OnCreated() => m_instance = this;
 
     protected override void OnDestroyed()
     {

@@ -88,7 +88,9 @@ public sealed class StartCountdown : FadeOutText
             return;
         }
 
-        m_textRef.Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[11];
+        i.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        m_textRef.SetCharacters(digits[..n]);
         StartFadeOut();
     }
 }

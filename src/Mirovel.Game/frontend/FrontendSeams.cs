@@ -34,7 +34,6 @@ public static class FrontendSeams
     public static Action? OnShowNextRecapPair;
 
     /// <summary>The settings' stored volumes are read and the music volume applied.</summary>
-    [PendingHook("the stored volumes of the sound settings")]
     public static Action? OnInitSettings;
 
     /// <summary>Leaderboards: the initialised flag, the two components, and a refresh of one scope.</summary>

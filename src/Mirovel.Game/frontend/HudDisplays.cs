@@ -18,14 +18,8 @@ public class GenericDisplayController : Component
         }
     }
 
-    /// <summary>Shows the characters, making a string only when they differ from what is shown (no garbage per update).</summary>
-    protected void UpdateDisplay(ReadOnlySpan<char> _value)
-    {
-        if (m_score_ref != null && !_value.SequenceEqual(m_score_ref.Value))
-        {
-            m_score_ref.Value = _value.ToString();
-        }
-    }
+    /// <summary>Shows the characters through the text's reused buffer: an update makes no string.</summary>
+    protected void UpdateDisplay(ReadOnlySpan<char> _value) => m_score_ref?.SetCharacters(_value);
 }
 
 /// <summary>The distance of the run, four times a second, once the run has started.</summary>

@@ -188,6 +188,7 @@ internal static class LocalizationTables
         ("START", "DÉMARRER"),
         ("MENU", "MENU"),
         ("PAUSE", "PAUSE"),
+        ("MAX", "MAX"),
     ];
 
     internal static readonly (string Key, string Text)[] s_chinese =
@@ -290,6 +291,7 @@ internal static class LocalizationTables
         ("START", "出发"),
         ("MENU", "菜单"),
         ("PAUSE", "暂停"),
+        ("MAX", "满级"),
     ];
 
     /// <summary>Every key of the three sets, each once, in the order first met.</summary>

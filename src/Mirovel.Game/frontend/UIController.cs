@@ -126,7 +126,8 @@ public sealed class UIController : Component
 
     public void displayGamepause()
     {
-        ImmediateFlip(m_gamePausedScreen, m_inGameScreen);
+        Show(m_gamePausedScreen, true);
+        Show(m_inGameScreen, false);
         Time.TimeScale = 0f;
         HandleEngineSoundOnInterruption(true);
         Runtime.App.SleepMode = SleepMode.SystemSetting;
@@ -139,24 +140,18 @@ public sealed class UIController : Component
     public void resumePause()
     {
         Time.TimeScale = 1f;
-        ImmediateFlip(m_inGameScreen, m_gamePausedScreen);
+        Show(m_inGameScreen, true);
+        Show(m_gamePausedScreen, false);
         HandleEngineSoundOnInterruption(false);
         Runtime.App.SleepMode = SleepMode.KeepAwake;
         GameMusicSequencer.UnPause();
     }
 
-    /// <summary>
-    /// Opens the continue offer over the run. Two hits in one physics step both reach zero life: the second
-    /// call finds the offer open and leaves it so, where a second flip would hide it and freeze the game.
-    /// </summary>
+    /// <summary>Shows the offer and stops game time; a second call while it is open changes nothing.</summary>
     public void DisplayContinue()
     {
-        if (m_continueScreen is { ActiveSelf: true })
-        {
-            return;
-        }
-
-        ImmediateFlip(m_continueScreen, m_inGameScreen);
+        Show(m_continueScreen, true);
+        Show(m_inGameScreen, false);
         Time.TimeScale = 0f;
         Runtime.App.SleepMode = SleepMode.SystemSetting;
     }
@@ -164,7 +159,8 @@ public sealed class UIController : Component
     public void DiscardContinue()
     {
         Time.TimeScale = 1f;
-        ImmediateFlip(m_inGameScreen, m_continueScreen);
+        Show(m_inGameScreen, true);
+        Show(m_continueScreen, false);
         Runtime.App.SleepMode = SleepMode.KeepAwake;
     }
 
@@ -244,17 +240,25 @@ public sealed class UIController : Component
     {
         foreach (var node in nodes)
         {
-            var group = node?.GetComponent<CanvasGroup>();
-            if (node == null || group == null)
+            if (node?.GetComponent<CanvasGroup>() is { } group)
             {
-                continue;
+                Show(node, group.Alpha == 0f);
             }
-
-            var show = group.Alpha == 0f;
-            node.SetActive(show);
-            group.Alpha = show ? 1f : 0f;
-            group.TakesTouches = show;
         }
+    }
+
+    /// <summary>Shows or hides a screen at once, whatever the time scale.</summary>
+    private static void Show(Node? node, bool show)
+    {
+        var group = node?.GetComponent<CanvasGroup>();
+        if (node == null || group == null)
+        {
+            return;
+        }
+
+        node.SetActive(show);
+        group.Alpha = show ? 1f : 0f;
+        group.TakesTouches = show;
     }
 
     /// <summary>Fades each screen in or out; a screen whose fade still runs stops the rest of the list.</summary>

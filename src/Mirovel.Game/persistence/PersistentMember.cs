@@ -67,7 +67,7 @@ public sealed class PersistentInt : PersistentMember<int>
     {
     }
 
-    protected override int GetInternal() => Services.Store.GetInt(m_key);
+    protected override int GetInternal() => StoredValues.GetInt(m_key, m_defaultValue);
 
     protected override void SetInternal(int _value) => Services.Store.SetInt(m_key, _value);
 }
@@ -79,7 +79,7 @@ public sealed class PersistentFloat : PersistentMember<float>
     {
     }
 
-    protected override float GetInternal() => Services.Store.GetFloat(m_key);
+    protected override float GetInternal() => StoredValues.GetFloat(m_key, m_defaultValue);
 
     protected override void SetInternal(float _value) => Services.Store.SetFloat(m_key, _value);
 }

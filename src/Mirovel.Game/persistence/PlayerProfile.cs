@@ -15,7 +15,7 @@ public static class PlayerProfile
     public static float GetHighScore(Mode gameMode)
     {
         var key = GetHighScoreKeyForMode(gameMode);
-        return Services.Store.HasKey(key) ? Services.Store.GetFloat(key) : 0f;
+        return StoredValues.GetFloat(key, 0f);
     }
 
     public static void SetHighScore(Mode gameMode, float newHighScore, bool force)
@@ -32,11 +32,12 @@ public static class PlayerProfile
         }
     }
 
-    public static int GetCoins() => Services.Store.HasKey(s_coinsKey) ? Services.Store.GetInt(s_coinsKey) : 0;
+    public static int GetCoins() => StoredValues.GetInt(s_coinsKey, 0);
 
     public static void AddCoins(int coins)
     {
-        Services.Store.SetInt(s_coinsKey, GetCoins() + coins);
+        // Saturates at int.MaxValue (and never goes below 0) instead of wrapping.
+        Services.Store.SetInt(s_coinsKey, StoredValues.AddCoins(GetCoins(), coins));
         GameSeams.UpdateAllUpgradePanels();
         GameSeams.RefreshGarageView();
     }

@@ -11,8 +11,8 @@ public static class ControlSetting
     public static readonly string s_key = "s_controlMethod";
     public static readonly int s_default = 2;
 
-    /// <summary>The stored value as it is, even when it names no control mode; the bus decides what to do with it.</summary>
-    public static int Get() => Services.Store.HasKey(s_key) ? Services.Store.GetInt(s_key) : s_default;
+    /// <summary>The stored control mode; the default when what is stored names none (the bus could not be steered).</summary>
+    public static int Get() => StoredValues.GetInt(s_key, s_default);
 
     public static void Set(int _controlMethod) => Services.Store.SetInt(s_key, _controlMethod);
 }
@@ -23,9 +23,13 @@ public static class MusicVolumeSetting
     public static readonly string s_key = "s_musicVolume";
     public static readonly float s_default = 1.0f;
 
-    public static float Get() => Services.Store.HasKey(s_key) ? Services.Store.GetFloat(s_key) : s_default;
+    public static float Get() => StoredValues.GetFloat(s_key, s_default);
 
-    public static void Set(float _volume) => Services.Store.SetFloat(s_key, _volume);
+    public static void Set(float _volume)
+    {
+        Services.Store.SetFloat(s_key, _volume);
+        SettingsHooks.VolumeStored();
+    }
 }
 
 /// <summary>The sound-effects volume, 0 … 1. Every effect plays at this volume × <see cref="SFX_RATIO"/>.</summary>
@@ -36,7 +40,11 @@ public static class SfxVolumeSetting
     public static readonly string s_key = "s_sfxVolume";
     public static readonly float s_default = 1.0f;
 
-    public static float Get() => Services.Store.HasKey(s_key) ? Services.Store.GetFloat(s_key) : s_default;
+    public static float Get() => StoredValues.GetFloat(s_key, s_default);
 
-    public static void Set(float _volume) => Services.Store.SetFloat(s_key, _volume);
+    public static void Set(float _volume)
+    {
+        Services.Store.SetFloat(s_key, _volume);
+        SettingsHooks.VolumeStored();
+    }
 }

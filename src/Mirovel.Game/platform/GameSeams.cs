@@ -12,11 +12,9 @@ public static class GameSeams
     public static Action<Mode, float>? OnReportScore;
 
     /// <summary>Coins or upgrades changed: every upgrade panel of the garage redraws.</summary>
-    [PendingHook("the garage screen's upgrade panels")]
     public static Action? OnUpdateAllUpgradePanels;
 
     /// <summary>Coins changed: the garage screen, when one exists, redraws.</summary>
-    [PendingHook("the garage screen")]
     public static Action? OnRefreshGarageView;
 
     public static void ReportScore(Mode mode, float km) => OnReportScore?.Invoke(mode, km);

@@ -69,8 +69,13 @@ public sealed record GameSettings
         return From(configuration, log);
     }
 
+    /// <summary>Shortest and longest physics interval accepted, in seconds: outside them the bus freezes or tunnels.</summary>
+    public const float MIN_PHYSICS_INTERVAL = 0.001f;
+    public const float MAX_PHYSICS_INTERVAL = 0.1f;
+
     internal static GameSettings From(IConfiguration configuration, Log log)
     {
+        WarnOfUnknownKeys(configuration, log);
         var defaults = new GameSettings();
         return new GameSettings
         {
@@ -79,11 +84,26 @@ public sealed record GameSettings
             NtpPort = Read(configuration, nameof(NtpPort), defaults.NtpPort, log,
                 v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) && p is > 0 and <= 65535 ? p : null),
             PhysicsInterval = Read(configuration, nameof(PhysicsInterval), defaults.PhysicsInterval, log,
-                v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0f ? s : null),
+                v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= MIN_PHYSICS_INTERVAL and <= MAX_PHYSICS_INTERVAL ? s : null),
             LeaderboardIds = Section(configuration, nameof(LeaderboardIds)),
             AchievementIds = Section(configuration, nameof(AchievementIds)),
             WebAddresses = Section(configuration, nameof(WebAddresses)),
         };
+    }
+
+    // A misspelt key would otherwise be ignored without a word. Known keys are this record's properties, so a
+    // setting added here is known at once; the data-folder variable shares the prefix but is read elsewhere.
+    private static void WarnOfUnknownKeys(IConfiguration configuration, Log log)
+    {
+        var known = typeof(GameSettings).GetProperties().Select(p => p.Name)
+            .Append(DataFolder.EnvironmentVariable[EnvironmentPrefix.Length..])
+            .ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var unknown = configuration.GetChildren().Select(c => c.Key).Where(k => !known.Contains(k))
+            .Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.OrdinalIgnoreCase).ToList();
+        if (unknown.Count > 0)
+        {
+            log.Warning($"Unknown setting{(unknown.Count == 1 ? "" : "s")} ignored: {string.Join(", ", unknown)}.");
+        }
     }
 
     private static IConfiguration Build(string? file, string[] overrides)

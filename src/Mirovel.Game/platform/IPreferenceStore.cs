@@ -25,12 +25,34 @@ public interface IPreferenceStore
     void SetString(string key, string value);
 
     void DeleteKey(string key);
+
+    /// <summary>The type of the value stored under <paramref name="key"/>; null when absent or not known.</summary>
+    StoredKind? KindOf(string key) => null;
+}
+
+/// <summary>The three value types of the store.</summary>
+public enum StoredKind
+{
+    Int,
+    Float,
+    String,
 }
 
 /// <summary>A store that lives in memory only: for tests, and the fallback when the data folder cannot be written.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Set when the game runs on this store because the one on disk cannot be written: why, in a few words
+    /// the player can be shown ("the data folder is read-only"). Null for a store that is meant to be in memory.
+    /// </summary>
+    public string? NotSavedReason { get; init; }
+
+    public StoredKind? KindOf(string key) =>
+        m_values.TryGetValue(PreferenceKey.Check(key), out var v)
+            ? v switch { int => StoredKind.Int, float => StoredKind.Float, _ => StoredKind.String }
+            : null;
 
     public bool HasKey(string key) => m_values.ContainsKey(PreferenceKey.Check(key));
 

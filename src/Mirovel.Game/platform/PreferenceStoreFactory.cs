@@ -10,11 +10,16 @@ public static class PreferenceStoreFactory
     private const int BUSY_TIMEOUT_SECONDS = 2;
 
     /// <summary>
-    /// The store <c>prefs.db</c> in <paramref name="dataFolder"/>, created when absent. A file that is not a
-    /// sound store (not a database, empty, truncated, no table of ours, failing its quick check) is moved aside
-    /// under a timestamped name next to it, never deleted, and a fresh store is started. When the folder or
-    /// the file cannot be used at all, the records live in memory for this session. Each case is logged.
-    /// The caller disposes the store (when it is <see cref="IDisposable"/>) at exit.
+    /// The store <c>prefs.db</c> in <paramref name="dataFolder"/>, created when absent; an empty file or a
+    /// database with no table yet is simply set up. A file that holds something unreadable (not a database,
+    /// truncated, another program's tables, a table of ours with other columns, failing its quick check) is
+    /// moved aside under a timestamped name next to it, never deleted, and a fresh store is started; rows of
+    /// ours that cannot be read are left in that copy while the readable ones move on into the fresh store.
+    /// Only a regular file is opened (a FIFO would block for good). When the folder or the file cannot be
+    /// written, the records on disk are read and this launch's changes are kept in memory: the store returned
+    /// is then a <see cref="MemoryPreferenceStore"/> whose <see cref="MemoryPreferenceStore.NotSavedReason"/>
+    /// says why. Each case is one line of the log. The caller disposes the store (when it is
+    /// <see cref="IDisposable"/>) at exit.
     /// </summary>
     public static IPreferenceStore Open(string dataFolder, Log log) => Open(dataFolder, log, BUSY_TIMEOUT_SECONDS);
 
@@ -29,7 +34,19 @@ public static class PreferenceStoreFactory
         catch (Exception e) when (IsFileSystemFailure(e))
         {
             log.Error($"Data folder {dataFolder} cannot be used ({e.Message}); records are kept in memory for this session only.");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore { NotSavedReason = "the data folder cannot be used" };
+        }
+
+        if (FileKind.LinkTargetOutside(path, dataFolder) is { } target)
+        {
+            log.Warning($"Preference store {path} is a symbolic link out of the data folder, to {target}; using it.");
+        }
+
+        var kind = FileKind.Of(path);
+        if (kind is not (FileKindValue.Missing or FileKindValue.Regular))
+        {
+            log.Error($"Preference store {path} is {FileKind.Describe(kind)}, not a regular file; left it alone, records are kept in memory for this session only.");
+            return new MemoryPreferenceStore { NotSavedReason = $"{SqlitePreferenceStore.FileName} is not a regular file" };
         }
 
         try
@@ -43,15 +60,40 @@ public static class PreferenceStoreFactory
             catch (DamagedStoreException damage)
             {
                 var kept = MoveAside(path);
-                log.Warning($"Preference store {path} is damaged ({damage.Message}); kept it as {kept} and started with default records.");
-                return SqlitePreferenceStore.Open(path, log, busyTimeoutSeconds);
+                var fresh = SqlitePreferenceStore.Open(path, log, busyTimeoutSeconds);
+                if (damage.Salvage is { } salvage)
+                {
+                    fresh.Restore(salvage);
+                    log.Warning($"Preference store {path} has {damage.Message}; kept the file as {kept} and carried the other {salvage.Count} records over to a fresh store.");
+                }
+                else
+                {
+                    log.Warning($"Preference store {path} is damaged ({damage.Message}); kept it as {kept} and started with default records.");
+                }
+
+                return fresh;
             }
         }
         catch (Exception e) when (IsFileSystemFailure(e) || e is SqliteException or DamagedStoreException)
         {
-            log.Error($"Preference store {path} cannot be written ({e.Message}); records are kept in memory for this session only.");
-            return new MemoryPreferenceStore();
+            return ReadOnly(path, e, log);
         }
+    }
+
+    // The disk keeps the player's records even when it refuses writes: show them, keep this launch's changes.
+    private static MemoryPreferenceStore ReadOnly(string path, Exception e, Log log)
+    {
+        var readOnly = e is UnauthorizedAccessException
+            || e is IOException { Message: "the file is read-only" }
+            || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM };
+        var store = new MemoryPreferenceStore
+        {
+            NotSavedReason = readOnly ? "the data folder or its store is read-only" : "the store cannot be written",
+        };
+        var read = SqlitePreferenceStore.ReadInto(path, store, log);
+        var records = read is { } n ? $"read its {n} records" : "could not read it either";
+        log.Error($"Preference store {path} cannot be written ({e.Message}); {records}, and this session's changes are kept in memory only.");
+        return store;
     }
 
     /// <summary>Moves the store and its companion files to a free timestamped name beside it; returns that name.</summary>

@@ -31,10 +31,16 @@ public static class SntpClient
     /// <summary>2^32 seconds after <see cref="Era0"/>: seconds with the top bit clear count from here.</summary>
     public static readonly DateTime Era1 = new(2036, 2, 7, 6, 28, 16, DateTimeKind.Utc);
 
+    /// <summary>Longest reply taken: room for extension fields and an authenticator after the 48 bytes read.</summary>
+    public const int MaxReplySize = 1024;
+
     /// <summary>
     /// Asks <paramref name="host"/> on <paramref name="port"/> for the time and returns the server's transmit
-    /// time in UTC (no round-trip correction). Throws <see cref="SntpException"/> for a rejected reply or no
-    /// reply within <paramref name="receiveTimeoutMs"/>; name-lookup and socket errors pass through as they are.
+    /// time in UTC (no round-trip correction). A datagram that fails a check (too short, too long, not a
+    /// server's answer to this request, kiss code, …) is dropped and the wait goes on, so one stray or forged
+    /// datagram cannot spoil a good exchange. Throws <see cref="SntpException"/> saying why when no valid
+    /// reply came within <paramref name="receiveTimeoutMs"/> (naming the last datagram dropped), when the
+    /// request was refused, or when the name did not resolve.
     /// </summary>
     public static DateTime QueryUtc(string host, int port, int receiveTimeoutMs)
     {
@@ -44,23 +50,62 @@ public static class SntpClient
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         // Connected, so the kernel drops datagrams from any other address or port.
         socket.Connect(new IPEndPoint(address, port));
-        socket.ReceiveTimeout = receiveTimeoutMs;
-        socket.Send(request);
-
-        // Room for an authenticator or extension fields after the 48 bytes we read.
-        var reply = new byte[1024];
-        int length;
+        var deadline = Environment.TickCount64 + receiveTimeoutMs;
         try
         {
-            length = socket.Receive(reply);
+            socket.Send(request);
         }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
+        catch (SocketException e)
         {
-            throw new SntpException($"no reply from {host}:{port} within {receiveTimeoutMs} ms");
+            throw new SntpException($"could not send to {host} ({address}:{port}): {e.SocketErrorCode}");
         }
 
-        return ReadReply(request, reply.AsSpan(0, length));
+        // One byte more than the longest reply taken: a datagram that fills it was longer, and cut.
+        var reply = new byte[MaxReplySize + 1];
+        string? dropped = null;
+        while (true)
+        {
+            var remaining = deadline - Environment.TickCount64;
+            if (remaining <= 0)
+            {
+                throw TimedOut(host, port, receiveTimeoutMs, dropped);
+            }
+
+            socket.ReceiveTimeout = (int)Math.Max(1, remaining);
+            int length;
+            try
+            {
+                length = socket.Receive(reply);
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
+            {
+                throw TimedOut(host, port, receiveTimeoutMs, dropped);
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionRefused)
+            {
+                throw new SntpException($"{host} ({address}:{port}) refused the request: nothing answers NTP there");
+            }
+
+            if (length > MaxReplySize)
+            {
+                dropped = $"a datagram longer than {MaxReplySize} bytes";
+                continue;
+            }
+
+            try
+            {
+                return ReadReply(request, reply.AsSpan(0, length));
+            }
+            catch (SntpException e)
+            {
+                dropped = e.Message;
+            }
+        }
     }
+
+    private static SntpException TimedOut(string host, int port, int timeoutMs, string? dropped) =>
+        new($"timeout: no reply from {host}:{port} passed the checks within {timeoutMs} ms"
+            + (dropped == null ? "" : $" (dropped a reply that failed a check: {dropped})"));
 
     /// <summary>The 48-byte request: byte 0 = 0x1B (version 3, client), a random nonce as transmit timestamp.</summary>
     internal static byte[] BuildRequest()
@@ -136,7 +181,16 @@ public static class SntpClient
 
     private static IPAddress ResolveFirstIPv4(string host)
     {
-        var addresses = Dns.GetHostAddresses(host, AddressFamily.InterNetwork);
+        IPAddress[] addresses;
+        try
+        {
+            addresses = Dns.GetHostAddresses(host, AddressFamily.InterNetwork);
+        }
+        catch (SocketException e)
+        {
+            throw new SntpException($"the name {host} did not resolve ({e.SocketErrorCode})");
+        }
+
         if (addresses.Length == 0)
         {
             throw new SntpException($"no IPv4 address for {host}");

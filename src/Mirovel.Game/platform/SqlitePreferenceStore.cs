@@ -18,14 +18,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     // Floats are stored as their 32-bit pattern in an integer: SQLite's REAL would turn NaN into NULL and
     // may fold -0 into 0, and the game must read back exactly what it wrote.
-    private enum Kind : long
+    internal enum Kind : long
     {
         Int = 0,
         Float = 1,
         String = 2,
     }
 
-    private readonly record struct Entry(Kind Kind, int Bits, string? Text);
+    internal readonly record struct Entry(Kind Kind, int Bits, string? Text)
+    {
+        public void CopyTo(IPreferenceStore target, string key)
+        {
+            switch (Kind)
+            {
+                case Kind.Int:
+                    target.SetInt(key, Bits);
+                    break;
+                case Kind.Float:
+                    target.SetFloat(key, BitConverter.Int32BitsToSingle(Bits));
+                    break;
+                default:
+                    target.SetString(key, Text!);
+                    break;
+            }
+        }
+    }
 
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
     private readonly SqliteConnection m_connection;
@@ -67,6 +84,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal long Synchronous => Convert.ToInt64(Scalar("PRAGMA synchronous"), CultureInfo.InvariantCulture);
 
     public bool HasKey(string key) => m_values.ContainsKey(PreferenceKey.Check(key));
+
+    public StoredKind? KindOf(string key) =>
+        m_values.TryGetValue(PreferenceKey.Check(key), out var e) ? (StoredKind)(int)e.Kind : null;
 
     public int GetInt(string key) =>
         m_values.TryGetValue(PreferenceKey.Check(key), out var e) && e.Kind == Kind.Int ? e.Bits : 0;
@@ -152,40 +172,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>
-    /// Opens or creates the store at <paramref name="path"/>. Throws <see cref="DamagedStoreException"/> when
-    /// the file is there but is not a sound store of ours; any other exception means the file could not be
-    /// reached, and the file is left as it is.
+    /// Opens or creates the store at <paramref name="path"/>, which the caller has found to be a regular file
+    /// or absent. An empty file, or a database with no table at all, holds nothing to lose and is simply set
+    /// up. Throws <see cref="DamagedStoreException"/> when the file holds something that is not a sound store
+    /// of ours (with the readable records, when there are any); any other exception means the file could not
+    /// be reached or written, and the file is left as it is.
     /// </summary>
     internal static SqlitePreferenceStore Open(string path, Log log, int busyTimeoutSeconds)
     {
-        var existed = File.Exists(path);
-        if (existed)
-        {
-            CheckHeader(path);
-        }
-
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // The file may have to be moved aside right after a failed check: no pooled handle may keep it open.
-            Pooling = false,
-            DefaultTimeout = busyTimeoutSeconds,
-        }.ToString());
+        var existed = File.Exists(path) && CheckHeader(path);
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
         try
         {
             connection.Open();
+            var hasTable = false;
             if (existed)
             {
                 // Checked before anything is written, and with no checkpoint when a failed check or load closes
                 // the connection, so a damaged file and its WAL are kept exactly as they were found.
                 SetCheckpointOnClose(connection, false);
-                CheckContents(connection);
+                hasTable = CheckContents(connection);
             }
 
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             {
                 throw new IOException("the file is read-only");
+            }
+
+            var rows = hasTable ? ReadRows(connection, log, path) : new Rows();
+            if (rows.Unreadable.Count > 0)
+            {
+                throw new DamagedStoreException(rows.Describe(), rows.Values);
             }
 
             Execute(connection, "PRAGMA journal_mode = WAL");
@@ -197,7 +214,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 "value ANY NOT NULL) STRICT, WITHOUT ROWID");
 
             var store = new SqlitePreferenceStore(path, connection, log);
-            store.Load();
+            foreach (var (key, entry) in rows.Values)
+            {
+                store.m_values[key] = entry;
+            }
+
             SetCheckpointOnClose(connection, true);
             var mode = store.JournalMode;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -210,7 +231,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (SqliteException e) when (IsDamage(e))
         {
             connection.Dispose();
-            throw new DamagedStoreException(e.Message);
+            throw new DamagedStoreException(e.Message, null);
         }
         catch
         {
@@ -219,32 +240,185 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private void Load()
+    /// <summary>
+    /// The records of a store that cannot be opened for writing (a read-only file or folder), read without
+    /// changing anything on disk, put into <paramref name="target"/>. Returns how many were read, or null
+    /// when the file cannot be read either.
+    /// </summary>
+    internal static int? ReadInto(string path, IPreferenceStore target, Log log)
     {
-        using var command = m_connection.CreateCommand();
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            return 0;
+        }
+
+        // A read-only folder leaves no room for the WAL's shared-memory file: read the file as it stands then.
+        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        {
+            try
+            {
+                using var connection = Connect(source, SqliteOpenMode.ReadOnly, 1);
+                connection.Open();
+                if (!CheckContents(connection))
+                {
+                    return 0;
+                }
+
+                var rows = ReadRows(connection, log, path);
+                foreach (var (key, entry) in rows.Values)
+                {
+                    entry.CopyTo(target, key);
+                }
+
+                return rows.Values.Count;
+            }
+            catch (Exception e) when (e is SqliteException or DamagedStoreException or IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Writes salvaged records into this fresh store, in one transaction.</summary>
+    internal void Restore(IReadOnlyDictionary<string, Entry> values)
+    {
+        using var transaction = m_connection.BeginTransaction();
+        m_upsert.Transaction = transaction;
+        try
+        {
+            foreach (var (key, entry) in values)
+            {
+                entry.CopyTo(this, key);
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            m_upsert.Transaction = null;
+        }
+    }
+
+    private static SqliteConnection Connect(string source, SqliteOpenMode mode, int busyTimeoutSeconds) =>
+        new(new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = mode,
+            // The file may have to be moved aside right after a failed check: no pooled handle may keep it open.
+            Pooling = false,
+            DefaultTimeout = busyTimeoutSeconds,
+        }.ToString());
+
+    /// <summary>The records read from a table, and the rows that could not be read.</summary>
+    private sealed class Rows
+    {
+        public Dictionary<string, Entry> Values { get; } = new(StringComparer.Ordinal);
+
+        public List<string> Unreadable { get; } = new();
+
+        public string Describe()
+        {
+            var shown = string.Join("; ", Unreadable.Take(3));
+            var more = Unreadable.Count > 3 ? $"; and {Unreadable.Count - 3} more" : "";
+            return $"{Unreadable.Count} unreadable row{(Unreadable.Count == 1 ? "" : "s")}: {shown}{more}";
+        }
+    }
+
+    // Every cell is checked against what our own writes put there; a row that does not fit is set aside
+    // instead of being guessed at, and the rest still loads.
+    private static Rows ReadRows(SqliteConnection connection, Log log, string path)
+    {
+        var rows = new Rows();
+        using var command = connection.CreateCommand();
         command.CommandText = $"SELECT key, kind, value FROM {TableName}";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            switch ((Kind)reader.GetInt64(1))
+            if (reader.IsDBNull(0) || reader.GetFieldType(0) != typeof(string))
             {
-                case Kind.Int:
-                    m_values[key] = new Entry(Kind.Int, unchecked((int)reader.GetInt64(2)), null);
-                    break;
-                case Kind.Float:
-                    m_values[key] = new Entry(Kind.Float, unchecked((int)reader.GetInt64(2)), null);
-                    break;
-                default:
-                    m_values[key] = new Entry(Kind.String, 0, reader.GetString(2));
-                    break;
+                rows.Unreadable.Add(reader.IsDBNull(0) ? "a row with no key" : "a row whose key is not text");
+                continue;
             }
+
+            var key = reader.GetString(0);
+            var problem = ReadRow(reader, key, out var entry);
+            if (problem != null)
+            {
+                rows.Unreadable.Add($"\"{Printable(key)}\" has {problem}");
+                continue;
+            }
+
+            if (entry.Kind == Kind.Int && reader.GetInt64(2) is var wide && wide != entry.Bits)
+            {
+                log.Warning($"Preference \"{key}\" in {path} holds {wide}, beyond 32 bits; read as {entry.Bits}.");
+            }
+
+            rows.Values[key] = entry;
+        }
+
+        return rows;
+    }
+
+    private static string? ReadRow(SqliteDataReader reader, string key, out Entry entry)
+    {
+        entry = default;
+        if (!key.All(char.IsAscii))
+        {
+            return "a key outside ASCII";
+        }
+
+        if (reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long) || reader.GetInt64(1) is < 0 or > 2)
+        {
+            return reader.IsDBNull(1) ? "no kind" : "an unknown kind";
+        }
+
+        var kind = (Kind)reader.GetInt64(1);
+        if (reader.IsDBNull(2))
+        {
+            return "no value";
+        }
+
+        var type = reader.GetFieldType(2);
+        switch (kind)
+        {
+            case Kind.Int when type == typeof(long):
+                // Saturated, not wrapped, when it is beyond 32 bits; the caller logs it.
+                entry = new Entry(Kind.Int, (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue), null);
+                return null;
+            case Kind.Float when type == typeof(long):
+                var bits = reader.GetInt64(2);
+                if (bits is < int.MinValue or > uint.MaxValue)
+                {
+                    return "a float pattern wider than 32 bits";
+                }
+
+                entry = new Entry(Kind.Float, unchecked((int)bits), null);
+                return null;
+            case Kind.Float when type == typeof(double):
+                // Written by hand as a real number: taken at its float value (a huge one becomes infinite and
+                // is refused by the game's value checks).
+                entry = new Entry(Kind.Float, BitConverter.SingleToInt32Bits((float)reader.GetDouble(2)), null);
+                return null;
+            case Kind.String when type == typeof(string):
+                entry = new Entry(Kind.String, 0, reader.GetString(2));
+                return null;
+            default:
+                var expected = kind == Kind.String ? "a string" : "an " + kind.ToString().ToLowerInvariant();
+                return $"a {SqliteTypeName(type)} value where {expected} is expected";
         }
     }
 
+    private static string SqliteTypeName(Type type) =>
+        type == typeof(long) ? "INTEGER" : type == typeof(double) ? "REAL" : type == typeof(string) ? "TEXT" : "BLOB";
+
+    private static string Printable(string key) =>
+        key.Length > 40 ? key[..40] + "…" : key;
+
     private static readonly byte[] s_header = "SQLite format 3\0"u8.ToArray();
 
-    private static void CheckHeader(string path)
+    // True when the file has contents to check; an empty file is a store that was never set up.
+    private static bool CheckHeader(string path)
     {
         Span<byte> header = stackalloc byte[100];
         int read;
@@ -257,16 +431,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         if (length == 0)
         {
-            throw new DamagedStoreException("the file is empty");
+            // A WAL beside an empty file may still hold the first writes: let SQLite look.
+            return File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0;
         }
 
         if (read < header.Length || !header[..s_header.Length].SequenceEqual(s_header))
         {
-            throw new DamagedStoreException("the file is not a SQLite database");
+            throw new DamagedStoreException("the file is not a SQLite database", null);
         }
+
+        return true;
     }
 
-    private static void CheckContents(SqliteConnection connection)
+    // Whether our table is there; throws when the file is damaged or holds anything else.
+    private static bool CheckContents(SqliteConnection connection)
     {
         using (var command = connection.CreateCommand())
         {
@@ -280,19 +458,50 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
             if (findings is not ["ok"])
             {
-                throw new DamagedStoreException("quick_check: " + (findings.Count == 0 ? "no answer" : string.Join("; ", findings)));
+                throw new DamagedStoreException("quick_check: " + (findings.Count == 0 ? "no answer" : string.Join("; ", findings)), null);
             }
         }
 
+        var tables = new List<string>();
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = $name";
-            command.Parameters.AddWithValue("$name", TableName);
-            if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+            command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
             {
-                throw new DamagedStoreException($"it holds no {TableName} table");
+                tables.Add(reader.GetString(0));
             }
         }
+
+        if (!tables.Contains(TableName))
+        {
+            // No table at all: a first launch cut short before the table was made. Nothing to lose.
+            return tables.Count == 0
+                ? false
+                : throw new DamagedStoreException($"it holds no {TableName} table, only {string.Join(", ", tables.Take(5))}", null);
+        }
+
+        var columns = new List<string>();
+        var keyIsPrimary = false;
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = $"PRAGMA table_info({TableName})";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var name = reader.GetString(1);
+                columns.Add(name);
+                keyIsPrimary |= name == "key" && reader.GetInt64(5) == 1;
+            }
+        }
+
+        if (!columns.Order(StringComparer.Ordinal).SequenceEqual(["key", "kind", "value"]) || !keyIsPrimary)
+        {
+            throw new DamagedStoreException(
+                $"its {TableName} table has the columns ({string.Join(", ", columns)}), not (key, kind, value) keyed by key", null);
+        }
+
+        return true;
     }
 
     private static void SetCheckpointOnClose(SqliteConnection connection, bool checkpoint) =>
@@ -311,5 +520,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
 }
 
-/// <summary>The store file exists but is not a sound store of ours.</summary>
-internal sealed class DamagedStoreException(string reason) : Exception(reason);
+/// <summary>
+/// The store file exists but is not a sound store of ours. <see cref="Salvage"/> holds the records that
+/// could still be read, when the file was a store of ours with some unreadable rows.
+/// </summary>
+internal sealed class DamagedStoreException(string reason, IReadOnlyDictionary<string, SqlitePreferenceStore.Entry>? salvage)
+    : Exception(reason)
+{
+    public IReadOnlyDictionary<string, SqlitePreferenceStore.Entry>? Salvage { get; } = salvage;
+}

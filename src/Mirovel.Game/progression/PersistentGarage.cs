@@ -47,14 +47,14 @@ public static class PersistentGarage
         GetSkinBaseLevel(_skinId, _upgradeType) + s_maxUpgrade;
 
     public static string GetUpgradeTypeKey(string _skinId, UpgradeType _upgradeType) =>
-        _skinId + "_upgrade_lvl_" + s_trackKeyNames[(int)_upgradeType];
+        _skinId + StoredValues.UPGRADE_KEY_STEM + s_trackKeyNames[(int)_upgradeType];
 
     /// <summary>The track's base level plus the upgrades bought.</summary>
     public static int GetUpgradeLevel(string _skinId, UpgradeType _upgradeType)
     {
         var level = GetSkinBaseLevel(_skinId, _upgradeType);
         var key = GetUpgradeTypeKey(_skinId, _upgradeType);
-        return Services.Store.HasKey(key) ? level + Services.Store.GetInt(key) : level;
+        return level + StoredValues.GetInt(key, 0);
     }
 
     /// <summary>Stores the track's level as upgrades above its base, reports it, and redraws the upgrade panels.</summary>
@@ -77,7 +77,8 @@ public static class PersistentGarage
     /// </summary>
     public static int GetUpgradePrice(string _skinId, UpgradeType _upgradeType, int _level)
     {
-        var bought = _level - GetSkinBaseLevel(_skinId, _upgradeType);
+        // A level below the base is never sold; it is priced as the first upgrade rather than read off the table.
+        var bought = Math.Max(_level - GetSkinBaseLevel(_skinId, _upgradeType), 0);
         if (bought >= s_maxUpgrade)
         {
             return 0;

@@ -102,6 +102,13 @@ public static partial class GameState
             return;
         }
 
+        // Life already at 0 means the continue offer is open (another hit of the same physics step): the offer
+        // opens once, and only its outcome decides the run.
+        if (s_busLife <= 0)
+        {
+            return;
+        }
+
         s_busLife = s_gameMode == Mode.Hardcore ? 0 : Math.Max(0, s_busLife - value);
         if (s_busLife > 0)
         {

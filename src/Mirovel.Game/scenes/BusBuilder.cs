@@ -44,7 +44,7 @@ public static class BusBuilder
         var boost = Hidden(RunPrefabs.AddPart(bus, parts.BoostFlames));
 
         var smoke = Hidden(new Node(runtime, "Smoke", bus) { LocalPosition = new Vector3(0.5f, 0.5f, -2.3f) });
-        var emitter = smoke.AddComponent(new ParticleEmitter { EmissionRate = 40f, Lifetime = 1.1f, StartSize = 0.25f, EndSize = 0.8f });
+        var emitter = smoke.AddComponent(new ParticleEmitter { MaxParticles = 100, EmissionRate = 40f, Lifetime = 1.1f, StartSize = 0.25f, EndSize = 0.8f });
 
         // Low and nearly level, so the beam reaches well down the road before it fades.
         var headlight = new Node(runtime, "Headlight", bus) { LocalPosition = new Vector3(0f, 0.9f, 2.3f), LocalEulerAngles = new Vector3(5f, 0f, 0f) };

@@ -211,6 +211,8 @@ public static class DailyRace
     private static void Fail(string description)
     {
         BWDebug.LogError("DailyRace - Could not get NTP time: " + description);
+        // The wrapper above is switched off: the platform log keeps the reason for whoever looks into it.
+        Services.Log.Warning("DailyRace - Could not get NTP time: " + description);
         s_hasFailed = true;
     }
 }

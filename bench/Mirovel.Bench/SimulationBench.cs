@@ -1,0 +1,289 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Mirovel.Engine;
+using Mirovel.Game;
+
+namespace Mirovel.Bench;
+
+/// <summary>
+/// How fast the headless game simulates, on one core. The figures vary between processes (JIT, placement in
+/// memory, the machine's load), so the parent starts fresh processes, each measuring the same runs, and reports
+/// medians and ranges; a last process measures again with the frame profiler on and says where a steady frame
+/// spends its time.
+/// <para>A steady frame is a driving frame that adds no chunk; a chunk frame adds one. Bytes are those of
+/// steady frames, counted on this thread.</para>
+/// </summary>
+internal static class SimulationBench
+{
+    private const string RESULT = "RESULT";
+
+    public static int Run(string[] args)
+    {
+        var processes = Option(args, "--processes", 7);
+        var runs = Option(args, "--runs", 10);
+        var warm = Option(args, "--warm-seconds", 3);
+        var core = Option(args, "--core", Environment.ProcessorCount - 1);
+        var self = typeof(SimulationBench).Assembly.Location;
+        var common = $"--runs {runs} --warm-seconds {warm} --core {core}";
+
+        Console.WriteLine($"Simulation benchmark: {Environment.ProcessorCount} cores, measuring on core {core}; " +
+                          $"{processes} fresh processes of {runs} Classic runs each, after {warm} s of warm-up runs");
+        Console.WriteLine($"load average before: {LoadAverage()}");
+        var results = new List<Result>();
+        for (var i = 0; i < processes; i++)
+        {
+            var lines = Child(self, $"sim-one {common}");
+            var r = lines.Select(Result.Parse).FirstOrDefault(x => x != null);
+            if (r == null)
+            {
+                Console.Error.WriteLine("a measuring process gave no result:\n" + string.Join('\n', lines));
+                return 1;
+            }
+
+            results.Add(r);
+            Console.WriteLine($"process {i}: {r.Speed:F0}x real time; {r.SteadyMicros:F2} us per steady frame, " +
+                              $"{r.ChunkMicros:F1} us per chunk frame; {r.SteadyBytes:F2} B per steady frame " +
+                              $"({r.SteadyFrames} steady, {r.ChunkFrames} chunk frames, {r.Km:F2} km in all)");
+        }
+
+        Console.WriteLine($"load average after: {LoadAverage()}");
+        Console.WriteLine($"real-time factor on one core: median {Median(results, x => x.Speed):F0}x " +
+                          $"(range {results.Min(x => x.Speed):F0}x to {results.Max(x => x.Speed):F0}x)");
+        Console.WriteLine($"steady frame: median {Median(results, x => x.SteadyMicros):F2} us " +
+                          $"(range {results.Min(x => x.SteadyMicros):F2} to {results.Max(x => x.SteadyMicros):F2})");
+        Console.WriteLine($"chunk frame: median {Median(results, x => x.ChunkMicros):F1} us " +
+                          $"(range {results.Min(x => x.ChunkMicros):F1} to {results.Max(x => x.ChunkMicros):F1})");
+        Console.WriteLine($"bytes per steady frame: median {Median(results, x => x.SteadyBytes):F2} B " +
+                          $"(max {results.Max(x => x.SteadyBytes):F2} B)");
+        Console.WriteLine();
+        foreach (var line in Child(self, $"sim-profile {common}"))
+        {
+            Console.WriteLine(line);
+        }
+
+        return 0;
+    }
+
+    /// <summary>One measuring process: warm-up, then the runs; prints one result line.</summary>
+    public static int MeasureOne(string[] args, bool profile)
+    {
+        var runs = Option(args, "--runs", 10);
+        var warm = Option(args, "--warm-seconds", 3);
+        PinTo(Option(args, "--core", Environment.ProcessorCount - 1));
+
+        // The JIT compiles hot methods again, optimised, after a while: the figures are those of a game that has
+        // been running for some seconds, not of its first ones.
+        // The profiler measures the warm-up runs too, so that it has met every kind of component before it counts.
+        var profiler = profile ? new FrameProfiler() : null;
+        var clock = Stopwatch.StartNew();
+        for (var seed = 1; clock.Elapsed.TotalSeconds < warm; seed++)
+        {
+            PlayRun(seed, profiler);
+        }
+
+        profiler?.ForgetKept();
+        var total = new Tally();
+        for (var i = 0; i < runs; i++)
+        {
+            total.Add(PlayRun(100 + i, profiler));
+        }
+
+        if (profiler != null)
+        {
+            PrintProfile(profiler);
+            return 0;
+        }
+
+        Console.WriteLine(string.Join(' ', RESULT,
+            F(total.Simulated / Seconds(total.Ticks)),
+            F(Micros(total.SteadyTicks) / Math.Max(1, total.SteadyFrames)),
+            F(Micros(total.ChunkTicks) / Math.Max(1, total.ChunkFrames)),
+            F(total.SteadyBytes / (double)Math.Max(1, total.SteadyFrames)),
+            total.SteadyFrames.ToString(CultureInfo.InvariantCulture),
+            total.ChunkFrames.ToString(CultureInfo.InvariantCulture),
+            F(total.Km)));
+        return 0;
+    }
+
+    private sealed class Tally
+    {
+        public double Simulated;
+        public long Ticks;
+        public long SteadyTicks;
+        public long SteadyFrames;
+        public long SteadyBytes;
+        public long ChunkTicks;
+        public long ChunkFrames;
+        public double Km;
+
+        public void Add(Tally o)
+        {
+            Simulated += o.Simulated;
+            Ticks += o.Ticks;
+            SteadyTicks += o.SteadyTicks;
+            SteadyFrames += o.SteadyFrames;
+            SteadyBytes += o.SteadyBytes;
+            ChunkTicks += o.ChunkTicks;
+            ChunkFrames += o.ChunkFrames;
+            Km += o.Km;
+        }
+    }
+
+    /// <summary>
+    /// A Classic run from the end of its countdown to its end, steered by a seeded random tilt. Each frame is
+    /// timed; its bytes are counted when it is steady.
+    /// </summary>
+    private static Tally PlayRun(int seed, FrameProfiler? profiler)
+    {
+        var run = new HeadlessRun(Mode.Classic, engineSeed: seed);
+        var random = new Random(seed);
+        var tilt = 0f;
+        run.Host.InputScript = input =>
+        {
+            if (random.Next(40) == 0)
+            {
+                tilt = (float)(random.NextDouble() - 0.5) * 0.8f;
+            }
+
+            input.Acceleration = new Vector3(tilt, 0f, 0f);
+        };
+
+        run.Host.StepSeconds(3.5f);
+        run.Runtime.Profiler = profiler;
+        var tally = new Tally();
+        var frames = 0;
+        while (!run.IsOver && frames < 60 * 60 * 30)
+        {
+            var chunks = RoadGenerator.s_totalChunksAdded;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            run.Host.Step();
+            var ticks = Stopwatch.GetTimestamp() - start;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            frames++;
+            tally.Simulated += run.Host.FrameTime;
+            tally.Ticks += ticks;
+            var driving = run.Bus is { } bus && bus.m_isMoving && !bus.IsDead() && run.Runtime.Time.TimeScale > 0f;
+            var chunk = RoadGenerator.s_totalChunksAdded != chunks;
+            if (chunk)
+            {
+                tally.ChunkTicks += ticks;
+                tally.ChunkFrames++;
+            }
+            else if (driving)
+            {
+                tally.SteadyTicks += ticks;
+                tally.SteadyFrames++;
+                tally.SteadyBytes += bytes;
+            }
+
+            profiler?.EndFrame(keep: driving && !chunk);
+        }
+
+        run.Runtime.Profiler = null;
+        tally.Km = GameState.GetScore();
+        return tally;
+    }
+
+    private static void PrintProfile(FrameProfiler profiler)
+    {
+        var entries = profiler.Entries();
+        var frames = Math.Max(1, profiler.FramesKept);
+        var total = entries.Sum(e => e.Microseconds);
+        Console.WriteLine($"Profile of {profiler.FramesKept} steady frames (profiler on, so each costs more: " +
+                          $"{total / frames:F2} us); share of the frame, us and bytes per frame, calls per frame:");
+        foreach (var e in entries)
+        {
+            if (e.Microseconds / total < 0.002 && e.Bytes == 0)
+            {
+                continue;
+            }
+
+            Console.WriteLine($"  {100 * e.Microseconds / total,5:F1}%  {e.Microseconds / frames,6:F3} us  " +
+                              $"{e.Bytes / (double)frames,6:F2} B  {e.Calls / (double)frames,6:F1}x  {e.Name}");
+        }
+
+        // The steps of each kind of component, summed: which systems take the frame.
+        Console.WriteLine("By system (lifecycle steps of a component type added up):");
+        foreach (var g in entries.GroupBy(e => e.Name.Contains(' ') && e.Name.StartsWith("On", StringComparison.Ordinal)
+                         ? e.Name[(e.Name.IndexOf(' ') + 1)..] : e.Name)
+                     .Select(g => (Name: g.Key, Micros: g.Sum(x => x.Microseconds)))
+                     .OrderByDescending(g => g.Micros).Take(12))
+        {
+            Console.WriteLine($"  {100 * g.Micros / total,5:F1}%  {g.Name}");
+        }
+    }
+
+    private sealed record Result(double Speed, double SteadyMicros, double ChunkMicros, double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km)
+    {
+        public static Result? Parse(string line)
+        {
+            var p = line.Split(' ');
+            if (p.Length != 8 || p[0] != RESULT)
+            {
+                return null;
+            }
+
+            double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
+            return new Result(D(1), D(2), D(3), D(4), (long)D(5), (long)D(6), D(7));
+        }
+    }
+
+    private static List<string> Child(string assembly, string arguments)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!, $"\"{assembly}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(info)!;
+        var lines = new List<string>();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+
+        process.WaitForExit();
+        return lines;
+    }
+
+    /// <summary>One core: the simulation is single-threaded, and its figure should not lean on idle cores.</summary>
+    private static void PinTo(int core)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+        {
+            Process.GetCurrentProcess().ProcessorAffinity = (nint)(1L << Math.Clamp(core, 0, 63));
+        }
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Trim();
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    private static double Median(List<Result> results, Func<Result, double> value)
+    {
+        var sorted = results.Select(value).Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
+
+    private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+
+    private static string F(double v) => v.ToString("F4", CultureInfo.InvariantCulture);
+}
