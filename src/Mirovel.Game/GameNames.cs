@@ -81,7 +81,6 @@ public static class MessageNames
     public const string ShowCompleted = "ShowCompleted";
 
     /// <summary>To the passengers' HUD: the counts changed.</summary>
-    [PendingHook("the passengers' HUD of the in-run interface")]
     public const string UpdateData = "UpdateData";
 
     /// <summary>To the loading screen: the road's first chunks are laid.</summary>

@@ -110,7 +110,7 @@ public static class InGameUIScene
         pause.Node.AddComponent<BackButton>();
 
         var passengers = UiBuild.Rect(screen, "Passengers", topLeft, new Vector2(24f, -96f), new Vector2(270f, 44f));
-        passengers.Tag = "PassengerPanel";
+        passengers.Tag = GameTags.PassengerPanel;
         var seats = UiBuild.Label(passengers, "Count", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(150f, 44f), "", 30, Ink, TextAnchor.MiddleLeft);
         var gotOn = FadingLabel(passengers, "In", new Vector2(130f, 0f), Color.FromHex(0x4CD964));
         var gotOff = FadingLabel(passengers, "Out", new Vector2(210f, 0f), Coral);
