@@ -36,6 +36,18 @@ public class AudioOutputTests
             return v;
         }
 
+        public int NewLoopVoice(int clip)
+        {
+            var v = m_next++;
+            Voices.Add(v);
+            Calls.Add($"new loop {v}");
+            return v;
+        }
+
+        public void Update()
+        {
+        }
+
         public void FreeVoice(int voice)
         {
             Voices.Remove(voice);
@@ -134,19 +146,63 @@ public class AudioOutputTests
         Assert.Equal(["stop 2"], stopped);
     }
 
-    [Theory]
-    [InlineData(true, new[] { "play 2" })]
-    [InlineData(false, new string[0])]
-    public void A_looping_source_starts_over_when_its_sound_ends_and_another_does_not(bool loop, string[] expected)
+    [Fact]
+    public void A_looping_source_plays_on_a_looping_voice_that_the_output_never_restarts()
     {
-        m_source.Loop = loop;
+        m_source.Loop = true;
+        m_source.Play();
+        var first = Frame();
+        var later = Frame();
+
+        Assert.Equal(["new loop 2", "stop 2", "play 2"], first);
+        Assert.Empty(later);
+    }
+
+    [Fact]
+    public void Turning_looping_on_for_the_same_clip_moves_it_to_a_looping_voice_from_the_start()
+    {
         m_source.Play();
         Frame();
 
-        m_device.Sounding.Clear(); // the clip came to its end on the device
-        var next = Frame();
+        m_source.Loop = true;
+        var looping = Frame();
+        m_source.Loop = false;
+        var once = Frame();
 
-        Assert.Equal(expected, next);
+        Assert.Equal(["free 2", "new loop 3", "stop 3", "play 3"], looping);
+        Assert.Equal(["free 3", "new 4", "stop 4", "play 4"], once);
+    }
+
+    /// <summary>The engine hum as the device streams it: fed in buffers that do not divide the clip, across several laps.</summary>
+    [Fact]
+    public void A_looping_voice_is_fed_the_clip_round_and_round_with_no_sample_lost_or_doubled()
+    {
+        var resources = new Resources();
+        Mirovel.Game.AudioContent.RegisterAll(resources);
+        var clip = resources.Load<AudioClip>(Mirovel.Game.AudioContent.EngineLoopPath)!;
+        var feeder = new LoopFeeder(clip.Samples, clip.Channels);
+        var streamed = new List<float>();
+        var buffer = new float[4096];
+
+        for (var i = 0; i < 3 * clip.Samples.Length / buffer.Length + 1; i++)
+        {
+            feeder.Fill(buffer);
+            streamed.AddRange(buffer);
+        }
+
+        for (var i = 0; i < streamed.Count; i++)
+        {
+            Assert.Equal(clip.Samples[i % clip.Samples.Length], streamed[i]);
+        }
+
+        // Across the seam the hum steps no more than it does inside the clip.
+        var n = clip.Samples.Length;
+        var inside = Enumerable.Range(1, n - 1).Max(i => MathF.Abs(clip.Samples[i] - clip.Samples[i - 1]));
+        Assert.True(MathF.Abs(streamed[n] - streamed[n - 1]) <= inside);
+
+        feeder.Rewind();
+        feeder.Fill(buffer);
+        Assert.Equal(clip.Samples[0], buffer[0]);
     }
 
     [Theory]

@@ -157,6 +157,7 @@ public class AudioContentTests
 
     [Theory]
     [InlineData("music/game/seq_game_over")]
+    [InlineData("music/menu")]
     [InlineData("sfx/engine_loop")]
     public void Looping_clips_wrap_around_without_a_step(string path)
     {
@@ -169,6 +170,8 @@ public class AudioContentTests
         // seam (notes may start right after it, so only the side before is the yardstick).
         Assert.True(seam <= 2f * before + 1e-4f, $"seam {seam} against {before} before it");
         Assert.True(Synth.Rms(s.AsSpan(s.Length - around)) > 1e-3f, "the loop should not merely fade to silence");
+        Assert.True(Synth.Peak(s) <= 1f, "clips");
+        Assert.True(Synth.Rms(s) > 0.05f, "nearly silent");
     }
 
     private static float LargestStep(float[] s, int from, int to)

@@ -168,4 +168,24 @@ public class AudioSoundPlayerTests
         Assert.Equal(serial + 1, main.PlaySerial);
         Assert.Equal(0f, main.PlayTime);
     }
+
+    [Fact]
+    public void A_menu_rig_loops_its_music_at_the_music_volume_and_plays_effects_apart_from_it()
+    {
+        AudioSettings.SetMusicVolume(0.2f);
+        AudioSettings.SetSfxVolume(1f);
+        var node = new Node(Runtime, "Audio");
+
+        var music = SoundRig.AddMenu(node);
+        m_host.Step();
+        SoundPlayer.PlaySound("menu_click");
+        m_host.Step();
+
+        Assert.Equal("menu", music.Clip!.Name);
+        Assert.True(music.IsPlaying && music.Loop);
+        Assert.Equal(0.2f, music.Volume);
+        Assert.Same(music, SoundPlayer.s_mainAudioSource);
+        Assert.NotSame(music, SoundPlayer.s_altAudioSource);
+        Assert.Equal(0.6f, Assert.Single(Runtime.Audio.OneShots).Volume, 4);
+    }
 }

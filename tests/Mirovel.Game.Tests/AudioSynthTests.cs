@@ -208,7 +208,7 @@ public class AudioSynthTests
                 Assert.Equal(44 + 2L * clip.Samples.Length, new FileInfo(path).Length);
             }
 
-            Assert.Equal(AudioContent.EffectNames.Count + 1 + AudioContent.MusicNames.Count, clips.Count);
+            Assert.Equal(AudioContent.EffectNames.Count + 1 + AudioContent.MusicNames.Count + 1, clips.Count);
         }
         finally
         {

@@ -196,7 +196,7 @@ public class PresentationInRunTests
     public void The_camera_switches_on_the_look_of_its_mode(Mode mode, bool pixelated, float saturation)
     {
         StartedRun(mode);
-        var camera = CameraController.s_instance!.Node.GetComponent<Camera>()!;
+        var camera = CameraController.s_instance!.Node.GetComponentInChildren<Camera>()!;
         Assert.Equal(pixelated, camera.PixelationOn);
         Assert.Equal(saturation, camera.Saturation);
     }

@@ -4,8 +4,8 @@ namespace Mirovel.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's audio sources and one-shots on a sound device. Each source gets its own voice of its
-/// clip; it restarts when the source's play serial changes, pauses and resumes with it, restarts at its end
-/// while looping, and stops with it. One-shots take a voice from a small pool per clip, so that they overlap;
+/// clip; it restarts when the source's play serial changes, pauses and resumes with it, and stops with it. A
+/// looping source gets a looping voice, which runs its clip's end straight into its start. One-shots take a voice from a small pool per clip, so that they overlap;
 /// when all are busy the longest-playing one starts over. Volume is the source's × mute × the master volume.
 /// Without a device the game runs silent and says so once.
 /// </summary>
@@ -28,6 +28,7 @@ internal sealed class AudioOutput : IDisposable
     private sealed class Voice
     {
         public AudioClip? Clip;
+        public bool Looping;
         public int Handle;
         public int Serial = -1;
         public bool Paused;
@@ -85,6 +86,8 @@ internal sealed class AudioOutput : IDisposable
         {
             PlayOneShot(shot, master);
         }
+
+        m_device.Update();
     }
 
     private void UpdateSource(AudioSource source, float master)
@@ -102,13 +105,15 @@ internal sealed class AudioOutput : IDisposable
         }
 
         voice.Seen = true;
-        if (voice.Clip != source.Clip)
+        if (voice.Clip != source.Clip || (voice.Clip != null && voice.Looping != source.Loop))
         {
             Release(voice);
             voice.Clip = source.Clip;
+            voice.Looping = source.Loop;
             if (source.Clip != null)
             {
-                voice.Handle = m_device.NewVoice(SoundsOf(source.Clip).Sound);
+                var sound = SoundsOf(source.Clip).Sound;
+                voice.Handle = source.Loop ? m_device.NewLoopVoice(sound) : m_device.NewVoice(sound);
             }
         }
 
@@ -132,10 +137,6 @@ internal sealed class AudioOutput : IDisposable
                 else if (voice.Paused)
                 {
                     m_device.Resume(handle);
-                }
-                else if (source.Loop && !m_device.IsPlaying(handle))
-                {
-                    m_device.Play(handle);
                 }
 
                 voice.Paused = false;

@@ -181,9 +181,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
+            // Whole picture pixels from the top-left corner: the last column and row may reach past the window.
             var size = Math.Max(1, pixelate ? camera.PixelSize : 1);
-            var tw = Math.Max(1, width / size);
-            var th = Math.Max(1, height / size);
+            var tw = Math.Max(1, (width + size - 1) / size);
+            var th = Math.Max(1, (height + size - 1) / size);
             EnsureTarget(tw, th);
             Raylib.BeginTextureMode(m_target);
             DrawScene(runtime, camera, tw, th);
@@ -192,7 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginShaderMode(m_postShader);
             Raylib.SetShaderValue(m_postShader, m_postSaturation, Math.Clamp(camera.Saturation, 0f, 2f), ShaderUniformDataType.Float);
             // Render textures are stored bottom-up: a negative source height flips them.
-            Raylib.DrawTexturePro(m_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            Raylib.DrawTexturePro(m_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, tw * size, th * size), Vector2.Zero, 0f, RlColor.White);
             Raylib.EndShaderMode();
             m_drawCalls++;
         }

@@ -84,7 +84,7 @@ internal static class Shaders
     /// <summary>
     /// Textured: A × texture + B. Opaque textures may carry a glow mask in their alpha (1 − alpha is how much
     /// the texel shines by itself), used at night for lit windows; opaque pixels are then written opaque.
-    /// The headlight: a cone with a soft edge, falling off with the square of the distance to its range.
+    /// The headlight: a cone with a soft edge, fading as 1 − (distance / range)², lambert wrapped for the road.
     /// </summary>
     private const string MeshFragmentBody = """
         #ifdef TEXTURED
@@ -115,9 +115,11 @@ internal static class Shaders
             float dist = length(toPixel);
             vec3 dir = toPixel / max(dist, 1e-4);
             float cone = smoothstep(u_spotShape.x, u_spotShape.y, dot(dir, u_spotDirection));
-            float fall = clamp(1.0 - dist / u_spotShape.z, 0.0, 1.0);
-            float lambert = max(dot(normalize(fragNormal), -dir), 0.0);
-            vec3 spot = fragAlbedo * u_spotColor * (cone * fall * fall * lambert);
+            float reach = dist / u_spotShape.z;
+            float fall = clamp(1.0 - reach * reach, 0.0, 1.0);
+            // Wrapped: the road meets the beam at a grazing angle, and should still show its pool of light.
+            float lambert = clamp(dot(normalize(fragNormal), -dir) * 8.0, 0.0, 1.0);
+            vec3 spot = fragAlbedo * u_spotColor * (cone * fall * lambert);
         #else
             vec3 spot = vec3(0.0);
         #endif

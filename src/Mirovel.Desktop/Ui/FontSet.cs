@@ -1,13 +1,16 @@
 using Mirovel.Engine;
+using Mirovel.Game;
 using Raylib_cs;
 
 namespace Mirovel.Desktop.Ui;
 
 /// <summary>
-/// The shipped fonts as raylib glyph atlases. Latin fonts (regular, bold, oblique) hold Latin-1, Latin
-/// Extended-A and common punctuation; every other character comes from the Chinese font, whose atlas holds only
-/// the characters asked for so far (its full set is far too big) and is rebuilt when new ones turn up. Each
-/// atlas exists at a few pixel sizes, made on first use, so text is drawn near its own size.
+/// The shipped fonts as raylib glyph atlases. The shipped files are subsets holding only what the game's texts
+/// need (made by tools/fonts/make-subsets.py), and an atlas holds only the characters of the chosen language
+/// (<see cref="Localization.GetAllCharacters"/>) that its file has. Characters of Latin scripts and common
+/// punctuation come from the Latin fonts (regular, bold, oblique); every other one from the Chinese font, whose
+/// atlas starts with the language's characters and is rebuilt when a new one turns up. Each atlas exists at a
+/// few pixel sizes, made on first use, so text is drawn near its own size.
 /// </summary>
 internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
 {
@@ -25,6 +28,8 @@ internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
     private readonly SortedSet<int> m_cjkWanted = new();
     private readonly HashSet<string> m_unknownFamilies = new();
     private byte[]? m_cjkFile;
+    private HashSet<int>? m_cjkCovered;
+    private int[]? m_needed;
     private bool m_cjkDirty;
     private int m_cjkSizes;
     private bool m_failed;
@@ -81,6 +86,20 @@ internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
         {
             var s = (style & FontStyle.Bold) != 0 ? 1 : (style & FontStyle.Italic) != 0 ? 2 : 0;
             return m_latin[s, sizeIndex] ??= LoadLatin(s, sizeIndex);
+        }
+
+        if (m_cjkWanted.Count == 0)
+        {
+            // The first Chinese character asked for brings all of the language's, so the atlas is built once.
+            foreach (var cp in Needed)
+            {
+                if (!IsLatin(cp))
+                {
+                    m_cjkWanted.Add(cp);
+                }
+            }
+
+            m_cjkDirty = true;
         }
 
         if (m_cjkWanted.Add(codepoint))
@@ -163,8 +182,8 @@ internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
             return;
         }
 
-        var codepoints = new int[m_cjkWanted.Count];
-        m_cjkWanted.CopyTo(codepoints);
+        m_cjkCovered ??= TrueTypeCmap.Codepoints(m_cjkFile);
+        var codepoints = m_cjkWanted.Where(m_cjkCovered.Contains).ToArray();
         for (var i = 0; i < Sizes.Length; i++)
         {
             if ((m_cjkSizes & (1 << i)) == 0)
@@ -197,8 +216,21 @@ internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
             2 => "DejaVuSans-Oblique.ttf",
             _ => "DejaVuSans.ttf",
         });
-        return file == null ? null : Load(file, Sizes[sizeIndex], s_latinCodepoints);
+        if (file == null)
+        {
+            return null;
+        }
+
+        var covered = TrueTypeCmap.Codepoints(file);
+        var codepoints = Needed.Where(cp => IsLatin(cp) && covered.Contains(cp)).ToArray();
+        return Load(file, Sizes[sizeIndex], codepoints);
     }
+
+    /// <summary>The characters the chosen language's texts, numbers and glyph cache draw; read on first use, once the game has chosen its language.</summary>
+    private int[] Needed => m_needed ??= Localization.GetAllCharacters(Localization.CurrentLanguage);
+
+    /// <summary>Characters the Latin atlases hold at a size index, once loaded (for tests).</summary>
+    public int LatinCharacterCount(int sizeIndex) => m_latin[0, sizeIndex]?.Font.GlyphCount ?? 0;
 
     private static Atlas Load(byte[] file, int size, int[] codepoints)
     {

@@ -13,6 +13,9 @@ public static class AudioContent
     public const string EffectsFolder = "sfx";
     public const string MusicPrefix = "music/game/seq_";
 
+    /// <summary>The menus' music, a seamless loop.</summary>
+    public const string MenuMusicPath = "music/" + MusicPieces.MenuName;
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> s_clips = new();
 
     /// <summary>
@@ -25,6 +28,8 @@ public static class AudioContent
         {
             Cached(MusicPrefix + name, () => MusicPieces.Build(name)!);
         }
+
+        Cached(MenuMusicPath, () => MusicPieces.Build(MusicPieces.MenuName)!);
 
         foreach (var name in SoundEffects.Names.Append(SoundEffects.EngineLoopName))
         {
@@ -43,7 +48,7 @@ public static class AudioContent
     /// <summary>The pieces the music sequencer loads.</summary>
     public static IReadOnlyList<string> MusicNames => MusicPieces.Names;
 
-    /// <summary>Registers every effect, the engine loop and every music piece. Call once per runtime, before scenes load.</summary>
+    /// <summary>Registers every effect, the engine loop, every music piece and the menu music. Call once per runtime, before scenes load.</summary>
     public static void RegisterAll(Resources resources)
     {
         foreach (var name in SoundEffects.Names.Append(SoundEffects.EngineLoopName))
@@ -57,5 +62,7 @@ public static class AudioContent
             var path = MusicPrefix + name;
             resources.Register(path, () => Cached(path, () => MusicPieces.Build(name)!));
         }
+
+        resources.Register(MenuMusicPath, () => Cached(MenuMusicPath, () => MusicPieces.Build(MusicPieces.MenuName)!));
     }
 }

@@ -18,6 +18,11 @@ internal static class MusicPieces
     /// <summary>The piece that loops on its own; the others are chained end to end.</summary>
     public const string LoopName = "game_over";
 
+    /// <summary>The menus' own loop, apart from the run's sequence and slower.</summary>
+    public const string MenuName = "menu";
+
+    private const float MenuBpm = 104f;
+
     private const float Swing = 0.12f;
     private const float Tail = 2f;
     private const float EdgeFadeIn = 0.002f;
@@ -67,6 +72,7 @@ internal static class MusicPieces
             "theme_alt2" => ThemeAlt2(),
             "orchestra" => Orchestra(),
             "game_over" => GameOver(),
+            MenuName => MenuTheme(),
             _ => null,
         };
         if (song == null)
@@ -81,7 +87,7 @@ internal static class MusicPieces
         }
 
         float[] samples;
-        if (name == LoopName)
+        if (name is LoopName or MenuName)
         {
             samples = Synth.WrapToLoop(raw, song.LengthSamples);
             Synth.SoftLimit(samples);
@@ -93,7 +99,7 @@ internal static class MusicPieces
             Synth.FadeEdges(samples, EdgeFadeIn, EdgeFadeOut);
         }
 
-        return new AudioClip("seq_" + name, samples, Synth.SampleRate);
+        return new AudioClip(name == MenuName ? name : "seq_" + name, samples, Synth.SampleRate);
     }
 
     private static Song NewSong(int bars) => new(Bpm, bars, Swing);
@@ -211,6 +217,31 @@ internal static class MusicPieces
             "G5 - - - - - - - . . . . . . . .";
         song.Notes(Instruments.Marimba, 0.36f, tune);
         song.Notes(Instruments.Kora, 0.2f, tune, transpose: -12, variants: 2);
+        return song;
+    }
+
+    /// <summary>
+    /// The menus' loop: an easy marimba tune over G D Em C | G D C D, guitar picking, bass and a light shaker,
+    /// gentler than the run's music so it can play for as long as the player browses.
+    /// </summary>
+    private static Song MenuTheme()
+    {
+        var song = new Song(MenuBpm, 8, Swing);
+        song.Drums("h.h.H.h.h.h.H.h.", 0.7f, Kit);
+        song.Drums("b.......t..t....", 0.7f, Kit);
+        song.Drums("a.......o.......", 0.8f, Kit);
+        song.Notes(Instruments.Bass, 0.38f, Song.Arpeggio($"{BassG} {BassD} {BassEm} {BassC} {BassG} {BassD} {BassC} {BassD}", "0-----1-0---2---"));
+        song.Notes(Instruments.Guitar, 0.16f, Song.Arpeggio($"{GuitarG} {GuitarD} {GuitarEm} {GuitarC} {GuitarG} {GuitarD} {GuitarC} {GuitarD}", "0.1.2.3.1.2.3.2."), variants: 2);
+        song.Notes(Instruments.Marimba, 0.36f,
+            "B4 - D5 - G5 - - . F#5 . E5 . D5 - - . | " +
+            "A4 - D5 - F#5 - - . E5 . D5 . A4 - - . | " +
+            "B4 - E5 - G5 - - . A5 . G5 . E5 - - . | " +
+            "C5 - E5 - G5 - A5 . G5 - E5 . C5 - - . | " +
+            "D5 - G5 - B5 - - . A5 . G5 . D5 - - . | " +
+            "F#5 - A5 - D6 - - . C6 . A5 . F#5 - - . | " +
+            "E5 - G5 - C6 - B5 . A5 - G5 . E5 - - . | " +
+            "F#5 - - . A5 - - . D5 - - . . . . .");
+        song.Notes(Instruments.Pad, 0.12f, Song.Arpeggio($"{MidG} {MidD} {MidEm} {MidC} {MidG} {MidD} {MidC} {MidD}", "x---------------"));
         return song;
     }
 

@@ -6,7 +6,8 @@ namespace Mirovel.Game;
 /// The run's chase camera: it hangs above its base height before the run, drops once the countdown starts,
 /// rises while the bus cruises in flight and comes back down after, follows half the bus's sideways moves and
 /// shakes sideways during a boost. Its orientation is the scene's. It also switches on the look of the Pixel
-/// and Retro modes. Moved in the physics step, so it keeps step with the bus.
+/// and Retro modes. Moved in the physics step, so it keeps step with the bus. It sits on the camera's node or
+/// on a rig that carries the camera.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -52,7 +53,7 @@ public sealed class CameraController : Component
             m_initialCameraZDistance = m_busNodeRef.Position.Z - Node.Position.Z;
         }
 
-        var camera = Node.GetComponent<Camera>();
+        var camera = Node.GetComponentInChildren<Camera>();
         if (camera != null)
         {
             switch (GameState.s_gameMode)

@@ -48,7 +48,7 @@ public static class BusBuilder
 
         // Low and nearly level, so the beam reaches well down the road before it fades.
         var headlight = new Node(runtime, "Headlight", bus) { LocalPosition = new Vector3(0f, 0.9f, 2.3f), LocalEulerAngles = new Vector3(5f, 0f, 0f) };
-        headlight.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.93f, 0.75f), Intensity = 1.6f, Range = 32f, SpotAngle = 56f });
+        headlight.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.93f, 0.75f), Intensity = 2.5f, Range = 30f, SpotAngle = 56f });
 
         bus.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         bus.AddComponent(new BoxCollider { Size = ColliderSize, Center = new Vector3(0f, 1f, 0f) });

@@ -35,7 +35,7 @@ public static class GameScene
     }
 
     /// <summary>Light, fog, the road's template and its start; returns what the generator needs.</summary>
-    private static (Node RoadStart, Node Template, float StartZ) BuildWorld(Runtime runtime)
+    private static (Node RoadStart, Node Template, float StartZ, SunlightCycle Sun) BuildWorld(Runtime runtime)
     {
         var startZ = RoadGenerator.CHUNK_SIZE * (float)Math.Max(0, s_startChunk - 1);
 
@@ -46,11 +46,12 @@ public static class GameScene
         runtime.Rendering.FogEnd = 62f;
         var sun = new Node(runtime, "Sun") { LocalEulerAngles = new Vector3(50f, -30f, 0f) };
         sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 1.1f });
+        var sunlight = sun.AddComponent<SunlightCycle>();
 
         var road = new Node(runtime, "Road");
         var template = RoadScene.BuildChunkTemplate(road);
         var roadStart = new Node(runtime, "RoadStart", road) { LocalPosition = new Vector3(0f, 0f, startZ - ROAD_START_BEHIND_RIG) };
-        return (roadStart, template, startZ);
+        return (roadStart, template, startZ, sunlight);
     }
 
     private static Camera MakeCamera(Runtime runtime, Node? parent) =>
@@ -63,16 +64,21 @@ public static class GameScene
     /// <summary>The run: the road, the bus carrying the generator's node, a chase camera, sound and music.</summary>
     private static void BuildRun(Runtime runtime)
     {
-        var (roadStart, template, startZ) = BuildWorld(runtime);
+        var (roadStart, template, startZ, sun) = BuildWorld(runtime);
         var bus = BusBuilder.Build(runtime, new Vector3(0f, 0f, startZ));
         var generatorNode = new Node(runtime, "RoadGenerator", bus);
         generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
 
-        var camera = MakeCamera(runtime, null);
-        camera.Node.Position = new Vector3(0f, CameraController.m_cameraBaseHeight + CameraController.m_cameraTravellingDeltaHeight, startZ - CHASE_DISTANCE);
+        // The camera component moves the rig; the camera rides above it, so it sees the lane ahead over the roof.
+        var rig = new Node(runtime, "CameraRig")
+        {
+            Position = new Vector3(0f, CameraController.m_cameraBaseHeight + CameraController.m_cameraTravellingDeltaHeight, startZ - CHASE_DISTANCE),
+        };
+        var camera = MakeCamera(runtime, rig);
+        camera.Node.LocalPosition = new Vector3(0f, CHASE_RISE, 0f);
         camera.Node.LocalEulerAngles = new Vector3(CHASE_PITCH, 0f, 0f);
-        camera.Node.AddComponent(new CameraController { m_busNodeRef = bus, m_shakingAmplitude = 0.9f, m_Atenuation = 12f });
-        AddDayCycle(runtime, camera, bus.FindChild("Headlight")?.GetComponent<Light>());
+        rig.AddComponent(new CameraController { m_busNodeRef = bus, m_shakingAmplitude = 0.9f, m_Atenuation = 12f });
+        AddDayCycle(runtime, camera, bus.FindChild("Headlight")?.GetComponent<Light>(), sun);
 
         var audio = new Node(runtime, "Audio");
         audio.AddComponent(new AudioSource { Clip = runtime.Resources.Load<AudioClip>("music/game/seq_drums"), Volume = 1f });
@@ -81,19 +87,23 @@ public static class GameScene
         audio.AddComponent<GameMusicSequencer>();
     }
 
-    /// <summary>How far behind the bus the chase camera rides, and how far it looks down (degrees).</summary>
-    public const float CHASE_DISTANCE = 6.6f;
-    public const float CHASE_PITCH = 9f;
+    /// <summary>
+    /// The chase camera: how far behind the bus it rides, how far above the rig the camera component moves
+    /// (our bus stands taller than the component's base height), and how far it looks down (degrees).
+    /// </summary>
+    public const float CHASE_DISTANCE = 7.5f;
+    public const float CHASE_RISE = 1.5f;
+    public const float CHASE_PITCH = 15f;
 
-    private static void AddDayCycle(Runtime runtime, Camera camera, Light? headlight) =>
-        new Node(runtime, "DayCycle").AddComponent(new DayCycle { m_camera = camera, m_carLight1 = headlight });
+    private static void AddDayCycle(Runtime runtime, Camera camera, Light? headlight, SunlightCycle sun) =>
+        sun.m_dayCycle = new Node(runtime, "DayCycle").AddComponent(new DayCycle { m_camera = camera, m_carLight1 = headlight });
 
     private static void BuildTour(Runtime runtime)
     {
-        var (roadStart, template, startZ) = BuildWorld(runtime);
+        var (roadStart, template, startZ, sun) = BuildWorld(runtime);
         var rig = new Node(runtime, "CameraRig") { LocalPosition = new Vector3(0f, 0f, startZ) };
         rig.AddComponent<ForwardTravel>();
-        AddDayCycle(runtime, MakeCamera(runtime, rig), null);
+        AddDayCycle(runtime, MakeCamera(runtime, rig), null, sun);
         var generatorNode = new Node(runtime, "RoadGenerator", rig);
         generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
     }

@@ -139,6 +139,15 @@ public static partial class RoadScene
 
     // City: blocks of several floors, shops with signs, a pharmacy cross, trees -----------------------------------
 
+    /// <summary>A street lamp facing the road, with a light under its head that glows as the day goes dark.</summary>
+    private static Node StreetLamp(Node side, float x, float y, float z, float yaw)
+    {
+        var lamp = Model(side, "Lamp", CityKit.StreetLamp, x, y, z, yaw);
+        var glow = new Node(side.Runtime, "Glow", lamp) { LocalPosition = new Vector3(0f, 4.72f, 1.25f) };
+        glow.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.86f, 0.58f), Intensity = 1f, Range = 8f });
+        return lamp;
+    }
+
     private static void CitySide(Node side, int variant, float back, Material[] facades)
     {
         Model(side, "Verge", CityKit.VergeRight, 0f, 0f, 0f);
@@ -151,7 +160,7 @@ public static partial class RoadScene
                 row.AddComponent<PermuteChildren>();
                 CityBlock(row, "Block", street + depth / 2f, 4f, 1, 4, facades[0]);
                 CityBlock(row, "Tower", street + depth * 1.5f + 1f, 4f, 3, 6, facades[1]);
-                Model(side, "Lamp", CityKit.StreetLamp, 5.9f, 0.15f, 0.8f, FACE_ROAD);
+                StreetLamp(side, 5.9f, 0.15f, 0.8f, FACE_ROAD);
                 Destructible(Shape(side, "Bin", RoadProps.Bin, KitMaterials.Painted, 5.6f, 0.15f, 7.3f), 5);
                 break;
             case 1: // shops with their signs, a pharmacy cross turning on its pole
@@ -287,7 +296,7 @@ public static partial class RoadScene
                 Palm(side, street + 7.5f, 0.02f, 2f);
                 break;
             default:
-                Model(side, "Lamp", CityKit.StreetLamp, 5.6f, 0.15f, 0.8f, FACE_ROAD);
+                StreetLamp(side, 5.6f, 0.15f, 0.8f, FACE_ROAD);
                 break;
         }
     }
@@ -310,7 +319,7 @@ public static partial class RoadScene
                 Destructible(Model(boats, "Pirogue", StLouisKit.Pirogue, 17.5f, RIVER_LEVEL, 3f, 3f), 4);
                 break;
             default:
-                Model(side, "Lamp", CityKit.StreetLamp, 5.6f, 0.15f, 7.2f, FACE_ROAD);
+                StreetLamp(side, 5.6f, 0.15f, 7.2f, FACE_ROAD);
                 Model(side, "Pirogue", StLouisKit.Pirogue, 15f, RIVER_LEVEL, 4f, -4f);
                 break;
         }

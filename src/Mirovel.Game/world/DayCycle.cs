@@ -37,6 +37,12 @@ public sealed class DayCycle : Component
 
     public TimeOfDay CurrentTimeOfDay => m_currentTimeOfDay;
 
+    /// <summary>The time of day being blended into (the current one during a hold).</summary>
+    public TimeOfDay BlendTarget { get; private set; }
+
+    /// <summary>How far the blend toward <see cref="BlendTarget"/> has gone: 0 during a hold, then up to just below 1.</summary>
+    public float BlendFraction { get; private set; }
+
     public TimeOfDayProperties this[TimeOfDay time] => m_timesOfDay[time];
 
     protected override void OnCreated()
@@ -56,6 +62,7 @@ public sealed class DayCycle : Component
             Schedule(nameof(StartTransitionToNextPhase), CYCLE_DURATION);
         }
 
+        BlendTarget = m_currentTimeOfDay;
         var now = m_timesOfDay[m_currentTimeOfDay];
         Apply(now.m_skyColor, now.m_fogColor, now.m_sunIntensity);
         SetHeadlight(now.m_carLightsOn);
@@ -80,6 +87,8 @@ public sealed class DayCycle : Component
         while (t < TRANSITION_DURATION)
         {
             var f = t / TRANSITION_DURATION;
+            BlendTarget = next;
+            BlendFraction = f;
             Apply(Color.LerpUnclamped(from.m_skyColor, to.m_skyColor, f), Color.LerpUnclamped(from.m_fogColor, to.m_fogColor, f),
                 Color.LerpUnclamped(from.m_sunIntensity, to.m_sunIntensity, f));
             yield return Wait.PhysicsStep;
@@ -87,6 +96,8 @@ public sealed class DayCycle : Component
         }
 
         m_currentTimeOfDay = next;
+        BlendTarget = next;
+        BlendFraction = 0f;
         if (!to.m_carLightsOn)
         {
             SetHeadlight(false);

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Mirovel.Engine;
+
+namespace Mirovel.Game;
+
+/// <summary>The credits: a column of role titles and names that rolls up the screen in a loop.</summary>
+public static class CreditsScreen
+{
+    private static readonly Color Ink = Color.White;
+    private static readonly Color Gold = Color.FromHex(0xFFC928);
+
+    /// <summary>Who made what, next to the four role titles in their order.</summary>
+    internal static readonly string[] s_people = ["Awa Ndiaye", "Lucas Martin", "Mei Chen", "Omar Sall"];
+
+    private static readonly (string Title, string[] Lines)[] s_more =
+    [
+        ("EXTRA_SFX", ["Mirovel synthesizer"]),
+        ("FONTS", ["DejaVu Sans (Bitstream Vera licence)", "Droid Sans Fallback (Apache 2.0)"]),
+    ];
+
+    public static CreditsScrolling Build(Node panel)
+    {
+        UiBuild.Panel(panel, "Dim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000f, 4000f), new Color(0f, 0f, 0f, 0.6f)).RaycastTarget = false;
+        var lines = new List<(string Text, bool Title)>();
+        for (var i = 0; i < Localization.CreditTitleKeys.Count; i++)
+        {
+            lines.Add((Localization.CreditTitleKeys[i], true));
+            lines.Add((s_people[i], false));
+        }
+
+        foreach (var (title, names) in s_more)
+        {
+            lines.Add((title, true));
+            lines.AddRange(names.Select(n => (n, false)));
+        }
+
+        lines.Add(("THANK_YOU", true));
+
+        const float lineHeight = 56f;
+        const float gap = 36f;
+        var height = lines.Count * lineHeight + lines.Count(l => l.Title) * gap;
+        // Anchored at the bottom with its top edge there: it starts just below the window and rolls up.
+        var roll = UiBuild.Rect(panel, "Roll", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(900f, height));
+        var rect = roll.GetComponent<RectTransform>()!;
+        rect.Pivot = new Vector2(0.5f, 1f);
+        var y = 0f;
+        foreach (var (text, title) in lines)
+        {
+            if (title)
+            {
+                y -= gap;
+            }
+
+            UiBuild.Label(roll, text, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(900f, lineHeight), text,
+                title ? 38 : 32, title ? Gold : Ink, localize: title);
+            y -= lineHeight;
+        }
+
+        return panel.AddComponent(new CreditsScrolling { m_mainCanvas = rect });
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Mirovel.Engine;
+using Mirovel.Game.Content;
+
+namespace Mirovel.Game;
+
+/// <summary>
+/// The two screens between a run's end and the game-over screen: the progression recap (a slider from the old
+/// level towards the new one) and the reward of each level gained. Each has one continue button; the screen
+/// flow decides what it does.
+/// </summary>
+public static class RecapScreens
+{
+    private static readonly Color Ink = Color.White;
+    private static readonly Color Gold = Color.FromHex(0xFFC928);
+    private static readonly Color Teal = Color.FromHex(0x1FA58E);
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color Frame = Color.FromHex(0x22283A);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static RestrictedProgressionSliderController BuildRecap(Node screen, Action onContinue)
+    {
+        Backdrop(screen);
+        UiBuild.Label(screen, "Title", Centre, new Vector2(0f, 170f), new Vector2(800f, 80f), "PROGRESSION", 60, Gold, localize: true);
+        var slider = UiBuild.Bar(screen, "Slider", Centre, new Vector2(0f, 20f), new Vector2(560f, 36f), new Color(0f, 0f, 0f, 0.55f), Gold);
+        var current = LevelDisc(screen, "CurrentLevel", new Vector2(-340f, 20f));
+        var next = LevelDisc(screen, "NextLevel", new Vector2(340f, 20f));
+        ContinueButton(screen, onContinue);
+        return slider.Node.AddComponent(new RestrictedProgressionSliderController { m_curentLvl = current, m_nextLvl = next, m_speed = 2.5f });
+    }
+
+    public static RewardScreenController BuildReward(Node screen, Action onContinue)
+    {
+        Backdrop(screen);
+        var header = UiBuild.Label(screen, "Header", Centre, new Vector2(0f, 200f), new Vector2(900f, 80f), "", 56, Gold);
+        var title = UiBuild.Label(screen, "Title", Centre, new Vector2(0f, 130f), new Vector2(900f, 56f), "", 36, Ink);
+        var image = UiBuild.Panel(screen, "Picture", Centre, new Vector2(0f, 10f), new Vector2(260f, 160f), Color.White);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var coins = UiBuild.Panel(screen, "CoinsPicture", Centre, new Vector2(0f, 10f), new Vector2(140f, 140f), Color.White);
+        coins.Sprite = MenuSprites.Coin;
+        coins.RaycastTarget = false;
+        var name = UiBuild.Label(screen, "Name", Centre, new Vector2(0f, -104f), new Vector2(900f, 60f), "", 44, Ink);
+        ContinueButton(screen, onContinue);
+        return screen.AddComponent(new RewardScreenController
+        {
+            m_imageRef = image,
+            m_rewardHeaderRef = header,
+            m_rewardTitleRef = title,
+            m_rewardNameRef = name,
+            m_coinsImageRef = coins,
+        });
+    }
+
+    private static void Backdrop(Node screen)
+    {
+        UiBuild.Panel(screen, "Dim", Centre, Vector2.Zero, new Vector2(4000f, 4000f), Dim);
+        var frame = UiBuild.Panel(screen, "Frame", Centre, new Vector2(0f, 40f), new Vector2(980f, 460f), Frame);
+        frame.Sprite = MenuSprites.Rounded;
+        frame.RaycastTarget = false;
+    }
+
+    private static Text LevelDisc(Node screen, string name, Vector2 position)
+    {
+        var disc = UiBuild.Panel(screen, name, Centre, position, new Vector2(96f, 96f), Gold);
+        disc.Sprite = HudGraphics.Disc;
+        disc.RaycastTarget = false;
+        return UiBuild.Label(disc.Node, "Level", Centre, Vector2.Zero, new Vector2(96f, 96f), "", 44, Frame);
+    }
+
+    private static void ContinueButton(Node screen, Action onContinue)
+    {
+        var button = UiBuild.Button(screen, "Continue", Centre, new Vector2(0f, -180f), new Vector2(320f, 84f), Teal, "CONTINUE", 38, localize: true);
+        button.OnClick.AddPersistentListener(onContinue);
+    }
+}
