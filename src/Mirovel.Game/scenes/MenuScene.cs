@@ -33,7 +33,7 @@ public static class MenuScene
         // The camera's sky is the menus' background; the turning buses of the home screen and the garage stand before it.
         new Node(runtime, "MenuCamera") { Position = new Vector3(0f, 0f, -10f) }
             .AddComponent(new Camera { BackgroundColor = Sky, FieldOfView = 40f, Far = 100f });
-        SoundRig.Add(new Node(runtime, "Audio"));
+        SoundRig.AddMenu(new Node(runtime, "Audio"));
         var root = new Node(runtime, "UI");
         root.AddComponent(new Canvas { SortOrder = 10 });
         root.AddComponent<CanvasFit>();
