@@ -23,11 +23,11 @@ internal static class SimulationBench
         var processes = Option(args, "--processes", 7);
         var runs = Option(args, "--runs", 10);
         var warm = Option(args, "--warm-seconds", 3);
-        var core = Option(args, "--core", Environment.ProcessorCount - 1);
+        var core = Option(args, "--core", -1);
         var self = typeof(SimulationBench).Assembly.Location;
         var common = $"--runs {runs} --warm-seconds {warm} --core {core}";
 
-        Console.WriteLine($"Simulation benchmark: {Environment.ProcessorCount} cores, measuring on core {core}; " +
+        Console.WriteLine($"Simulation benchmark: {Environment.ProcessorCount} cores, measuring on {(core < 0 ? "the idlest core at the start of each process" : $"core {core}")}; " +
                           $"{processes} fresh processes of {runs} Classic runs each, after {warm} s of warm-up runs");
         Console.WriteLine($"load average before: {LoadAverage()}");
         var results = new List<Result>();
@@ -42,7 +42,8 @@ internal static class SimulationBench
             }
 
             results.Add(r);
-            Console.WriteLine($"process {i}: {r.Speed:F0}x real time; {r.SteadyMicros:F2} us per steady frame, " +
+            Console.WriteLine($"process {i} (core {r.Core}): {r.Speed:F0}x real time ({r.CpuSpeed:F0}x of its thread's CPU time); " +
+                              $"{r.SteadyMicros:F2} us per steady frame (median {r.SteadyMedian:F2}), " +
                               $"{r.ChunkMicros:F1} us per chunk frame; {r.SteadyBytes:F2} B per steady frame " +
                               $"({r.SteadyFrames} steady, {r.ChunkFrames} chunk frames, {r.Km:F2} km in all)");
         }
@@ -50,7 +51,11 @@ internal static class SimulationBench
         Console.WriteLine($"load average after: {LoadAverage()}");
         Console.WriteLine($"real-time factor on one core: median {Median(results, x => x.Speed):F0}x " +
                           $"(range {results.Min(x => x.Speed):F0}x to {results.Max(x => x.Speed):F0}x)");
-        Console.WriteLine($"steady frame: median {Median(results, x => x.SteadyMicros):F2} us " +
+        Console.WriteLine($"real-time factor of the simulating thread's CPU time (leaves out time it waited for its core): median {Median(results, x => x.CpuSpeed):F0}x " +
+                          $"(range {results.Min(x => x.CpuSpeed):F0}x to {results.Max(x => x.CpuSpeed):F0}x)");
+        Console.WriteLine($"steady frame, median of the processes' medians: {Median(results, x => x.SteadyMedian):F2} us " +
+                          $"(range {results.Min(x => x.SteadyMedian):F2} to {results.Max(x => x.SteadyMedian):F2})");
+        Console.WriteLine($"steady frame, mean: median {Median(results, x => x.SteadyMicros):F2} us " +
                           $"(range {results.Min(x => x.SteadyMicros):F2} to {results.Max(x => x.SteadyMicros):F2})");
         Console.WriteLine($"chunk frame: median {Median(results, x => x.ChunkMicros):F1} us " +
                           $"(range {results.Min(x => x.ChunkMicros):F1} to {results.Max(x => x.ChunkMicros):F1})");
@@ -70,7 +75,7 @@ internal static class SimulationBench
     {
         var runs = Option(args, "--runs", 10);
         var warm = Option(args, "--warm-seconds", 3);
-        PinTo(Option(args, "--core", Environment.ProcessorCount - 1));
+        var core = PinTo(Option(args, "--core", -1));
 
         // The JIT compiles hot methods again, optimised, after a while: the figures are those of a game that has
         // been running for some seconds, not of its first ones.
@@ -84,10 +89,12 @@ internal static class SimulationBench
 
         profiler?.ForgetKept();
         var total = new Tally();
+        s_steadyTicks.Clear();
         for (var i = 0; i < runs; i++)
         {
             total.Add(PlayRun(100 + i, profiler));
         }
+
 
         if (profiler != null)
         {
@@ -95,8 +102,12 @@ internal static class SimulationBench
             return 0;
         }
 
+        s_steadyTicks.Sort();
         Console.WriteLine(string.Join(' ', RESULT,
             F(total.Simulated / Seconds(total.Ticks)),
+            F(total.Simulated / total.CpuSeconds),
+            F(Micros(s_steadyTicks[s_steadyTicks.Count / 2])),
+            core.ToString(CultureInfo.InvariantCulture),
             F(Micros(total.SteadyTicks) / Math.Max(1, total.SteadyFrames)),
             F(Micros(total.ChunkTicks) / Math.Max(1, total.ChunkFrames)),
             F(total.SteadyBytes / (double)Math.Max(1, total.SteadyFrames)),
@@ -116,9 +127,11 @@ internal static class SimulationBench
         public long ChunkTicks;
         public long ChunkFrames;
         public double Km;
+        public double CpuSeconds;
 
         public void Add(Tally o)
         {
+            CpuSeconds += o.CpuSeconds;
             Simulated += o.Simulated;
             Ticks += o.Ticks;
             SteadyTicks += o.SteadyTicks;
@@ -153,6 +166,7 @@ internal static class SimulationBench
         run.Runtime.Profiler = profiler;
         var tally = new Tally();
         var frames = 0;
+        var cpu = ThreadCpuSeconds();
         while (!run.IsOver && frames < 60 * 60 * 30)
         {
             var chunks = RoadGenerator.s_totalChunksAdded;
@@ -173,6 +187,7 @@ internal static class SimulationBench
             }
             else if (driving)
             {
+                s_steadyTicks.Add(ticks);
                 tally.SteadyTicks += ticks;
                 tally.SteadyFrames++;
                 tally.SteadyBytes += bytes;
@@ -181,10 +196,14 @@ internal static class SimulationBench
             profiler?.EndFrame(keep: driving && !chunk);
         }
 
+        tally.CpuSeconds = ThreadCpuSeconds() - cpu;
         run.Runtime.Profiler = null;
         tally.Km = GameState.GetScore();
         return tally;
     }
+
+    // Every steady frame's time, for the median (which a frame preempted by another process does not move).
+    private static readonly List<long> s_steadyTicks = new(1 << 20);
 
     private static void PrintProfile(FrameProfiler profiler)
     {
@@ -215,18 +234,19 @@ internal static class SimulationBench
         }
     }
 
-    private sealed record Result(double Speed, double SteadyMicros, double ChunkMicros, double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km)
+    private sealed record Result(double Speed, double CpuSpeed, double SteadyMedian, int Core, double SteadyMicros, double ChunkMicros,
+        double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km)
     {
         public static Result? Parse(string line)
         {
             var p = line.Split(' ');
-            if (p.Length != 8 || p[0] != RESULT)
+            if (p.Length != 11 || p[0] != RESULT)
             {
                 return null;
             }
 
             double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
-            return new Result(D(1), D(2), D(3), D(4), (long)D(5), (long)D(6), D(7));
+            return new Result(D(1), D(2), D(3), (int)D(4), D(5), D(6), D(7), (long)D(8), (long)D(9), D(10));
         }
     }
 
@@ -248,13 +268,89 @@ internal static class SimulationBench
         return lines;
     }
 
-    /// <summary>One core: the simulation is single-threaded, and its figure should not lean on idle cores.</summary>
-    private static void PinTo(int core)
+    /// <summary>
+    /// One core: the simulation is single-threaded, and its figure should not lean on idle cores. Without a core
+    /// given, the one that was idlest over a short look (the machine is shared, and a busy core halves a figure).
+    /// </summary>
+    private static int PinTo(int core)
     {
+        if (core < 0)
+        {
+            core = IdlestCore();
+        }
+
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
             Process.GetCurrentProcess().ProcessorAffinity = (nint)(1L << Math.Clamp(core, 0, 63));
         }
+
+        return core;
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time of this thread (the one that simulates), without the runtime's own threads; wall time elsewhere.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        const int CLOCK_THREAD_CPUTIME_ID = 3;
+        if (OperatingSystem.IsLinux() && ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) == 0)
+        {
+            return t.Seconds + t.Nanoseconds * 1e-9;
+        }
+
+        return Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    }
+
+    private static int IdlestCore()
+    {
+        var last = Environment.ProcessorCount - 1;
+        if (!OperatingSystem.IsLinux())
+        {
+            return last;
+        }
+
+        var before = IdleTimes();
+        Thread.Sleep(400);
+        var after = IdleTimes();
+        var best = last;
+        long bestIdle = -1;
+        foreach (var (cpu, idle) in after)
+        {
+            if (before.TryGetValue(cpu, out var was) && idle - was > bestIdle && cpu < 64)
+            {
+                bestIdle = idle - was;
+                best = cpu;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Idle time of each core so far (the idle and iowait columns of /proc/stat).</summary>
+    private static Dictionary<int, long> IdleTimes()
+    {
+        var times = new Dictionary<int, long>();
+        foreach (var line in File.ReadLines("/proc/stat"))
+        {
+            if (!line.StartsWith("cpu", StringComparison.Ordinal) || line.Length < 4 || !char.IsDigit(line[3]))
+            {
+                continue;
+            }
+
+            var p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            times[int.Parse(p[0][3..], CultureInfo.InvariantCulture)] =
+                long.Parse(p[4], CultureInfo.InvariantCulture) + long.Parse(p[5], CultureInfo.InvariantCulture);
+        }
+
+        return times;
     }
 
     private static string LoadAverage()

@@ -59,6 +59,17 @@ internal static class SimulationDigest
                 hash.Add(GameState.GetTotalCoins());
             }
 
+            if (s_dumpFrame == f)
+            {
+                foreach (var scene in run.Runtime.Scenes.AllScenes())
+                {
+                    foreach (var root in scene.Roots)
+                    {
+                        Dump(root, "");
+                    }
+                }
+            }
+
             if (f % 60 == 0)
             {
                 foreach (var scene in run.Runtime.Scenes.AllScenes())
@@ -72,6 +83,25 @@ internal static class SimulationDigest
         });
         return $"ended {ended}, {frames} frames, score {GameState.GetScore():R}, coins {GameState.GetTotalCoins()}, " +
                $"chunks {RoadGenerator.s_totalChunksAdded}, life {GameState.s_busLife}, world {hash.Value:X16}";
+    }
+
+    // A developer's aid to find where two builds part: the world of the first run at this frame, node by node.
+    private static readonly int s_dumpFrame = int.TryParse(Environment.GetEnvironmentVariable("MIROVEL_DIGEST_DUMP"), out var d) ? d : -1;
+
+    private static void Dump(Node node, string path)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        path += "/" + node.Name;
+        var p = node.Position;
+        Console.WriteLine($"{path} {BitConverter.SingleToInt32Bits(p.X):X8} {BitConverter.SingleToInt32Bits(p.Y):X8} {BitConverter.SingleToInt32Bits(p.Z):X8}");
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Dump(node.GetChild(i), path);
+        }
     }
 
     private static void Add(ref Fnv hash, Node node)

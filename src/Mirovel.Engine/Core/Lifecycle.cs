@@ -154,11 +154,11 @@ public sealed class Lifecycle
         m_startBatch.Clear();
     }
 
-    internal void RunPhysicsSteps() => m_physics.Run(this, static x => x.OnPhysicsStep(), "OnPhysicsStep", m_runtime.Profiler);
+    internal void RunPhysicsSteps() => m_physics.Run(this, static x => x.OnPhysicsStep(), nameof(Component.OnPhysicsStep), m_runtime.Profiler);
 
-    internal void RunFrameSteps() => m_frame.Run(this, static x => x.OnFrame(), "OnFrame", m_runtime.Profiler);
+    internal void RunFrameSteps() => m_frame.Run(this, static x => x.OnFrame(), nameof(Component.OnFrame), m_runtime.Profiler);
 
-    internal void RunLateSteps() => m_late.Run(this, static x => x.OnLateFrame(), "OnLateFrame", m_runtime.Profiler);
+    internal void RunLateSteps() => m_late.Run(this, static x => x.OnLateFrame(), nameof(Component.OnLateFrame), m_runtime.Profiler);
 
     /// <summary>A hook other than a step, measured by component type when a profiler is on.</summary>
     internal void Profiled(Component c, Action<Component> hook, string what)
@@ -183,9 +183,11 @@ public sealed class Lifecycle
         }
         catch (Exception e)
         {
-            m_runtime.Log.Error($"{what} of {c} failed: {e}");
+            Failed(c, what, e);
         }
     }
+
+    private void Failed(Component c, string what, Exception e) => m_runtime.Log.Error($"{what} of {c} failed: {e}");
 
     /// <summary>
     /// Components of one kind of step, in the order they were enabled. A removal only clears the component's
@@ -238,21 +240,22 @@ public sealed class Lifecycle
         public void Run(Lifecycle lifecycle, Action<Component> step, string what, FrameProfiler? profiler)
         {
             var count = m_items.Count;
-            for (var i = 0; i < count; i++)
+            if (profiler != null)
             {
-                var c = m_items[i];
-                if ((c.StepWanted & bit) != 0 && c.Started)
+                for (var i = 0; i < count; i++)
                 {
-                    if (profiler == null)
+                    var c = m_items[i];
+                    if ((c.StepWanted & bit) != 0 && c.Started)
                     {
+                        profiler.Enter(profiler.PartOf(what, c));
                         lifecycle.Safe(c, step, what);
-                        continue;
+                        profiler.Exit();
                     }
-
-                    profiler.Enter(profiler.PartOf(what, c));
-                    lifecycle.Safe(c, step, what);
-                    profiler.Exit();
                 }
+            }
+            else
+            {
+                RunFast(lifecycle, count, what);
             }
 
             if (!m_dirty)
@@ -276,6 +279,47 @@ public sealed class Lifecycle
             }
 
             m_items.RemoveRange(kept, m_items.Count - kept);
+        }
+
+        /// <summary>
+        /// The steps called directly, one guard around the loop rather than one per call: a hundred components
+        /// step every frame, and a failing one is logged and the loop goes on after it.
+        /// </summary>
+        private void RunFast(Lifecycle lifecycle, int count, string what)
+        {
+            var i = 0;
+            while (i < count)
+            {
+                try
+                {
+                    for (; i < count; i++)
+                    {
+                        var c = m_items[i];
+                        if ((c.StepWanted & bit) == 0 || !c.Started)
+                        {
+                            continue;
+                        }
+
+                        switch (bit)
+                        {
+                            case Frame:
+                                c.OnFrame();
+                                break;
+                            case Physics:
+                                c.OnPhysicsStep();
+                                break;
+                            default:
+                                c.OnLateFrame();
+                                break;
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    lifecycle.Failed(m_items[i], what, e);
+                    i++;
+                }
+            }
         }
     }
 }

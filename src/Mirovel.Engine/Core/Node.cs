@@ -30,6 +30,10 @@ public sealed class Node
     private bool m_worldDirty = true;
     private int m_ownVersion;
 
+    /// <summary>Enabled colliders on this node, and those of them whose bounds change when the node turns.</summary>
+    internal int ColliderCount;
+    internal int TurnSensitiveColliders;
+
     public Node(string name = "Node", Node? parent = null)
         : this(Runtime.Current ?? throw new InvalidOperationException("No runtime is running."), name, parent)
     {
@@ -440,7 +444,7 @@ public sealed class Node
         set
         {
             m_localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            MarkDirty(turnOnly: true);
         }
     }
 
@@ -560,15 +564,45 @@ public sealed class Node
         return Vector3.Transform(world, inv);
     }
 
-    private void MarkDirty()
+    /// <summary>
+    /// The node's own transform changed. Its colliders are handed to the physics world to measure again, unless
+    /// the node only turned and none of them changes with a turn (a spinning coin's sphere); whatever hangs below
+    /// it moves, so their colliders always are.
+    /// </summary>
+    private void MarkDirty(bool turnOnly = false)
     {
         m_ownVersion++;
-        MarkWorldDirty();
+        if (ColliderCount > 0 && (!turnOnly || TurnSensitiveColliders > 0))
+        {
+            Runtime.Physics.Queue(this);
+        }
+
+        if (m_worldDirty)
+        {
+            return;
+        }
+
+        m_worldDirty = true;
+        for (var i = 0; i < m_children.Count; i++)
+        {
+            m_children[i].MarkWorldDirty();
+        }
     }
 
+    /// <summary>
+    /// Something above moved. Below a dirty node everything is dirty already (a world matrix is only computed
+    /// after its parent's), and its colliders were handed over when it became dirty: the physics world measures
+    /// them again through the world matrix, which makes the chain above clean, so a chain stays dirty only while
+    /// they wait. This node's own colliders are handed over in any case, since a turn of its own may have left
+    /// them out.
+    /// </summary>
     private void MarkWorldDirty()
     {
-        // Below a dirty node everything is dirty already: a world matrix is only computed after its parent's.
+        if (ColliderCount > 0)
+        {
+            Runtime.Physics.Queue(this);
+        }
+
         if (m_worldDirty)
         {
             return;

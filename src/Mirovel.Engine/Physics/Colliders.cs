@@ -24,37 +24,31 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 public abstract class Collider : Component
 {
     internal int Id;
-    internal Bounds CachedBounds;
     internal int ListIndex = -1;
 
-    // What the cached bounds were computed from: the node's transform version and the collider's own shape.
-    private int m_boundsVersion = -1;
-    private Vector3 m_boundsCenter;
-    private Vector3 m_boundsShape;
+    /// <summary>World bounds as of the last physics step that found the collider moved; kept by the physics world.</summary>
+    internal Bounds CachedBounds;
 
-    /// <summary>The shape's own size (a box's size, a sphere's radius), to notice edits.</summary>
-    internal abstract Vector3 ShapeKey { get; }
+    /// <summary>Waiting in the physics world's list of colliders whose bounds must be computed again.</summary>
+    internal bool Queued;
 
-    /// <summary>World bounds, recomputed only when the node moved or the shape changed since the last call.</summary>
-    internal Bounds RefreshCachedBounds()
-    {
-        var version = Node.TransformVersion;
-        var shape = ShapeKey;
-        if (version != m_boundsVersion || Center != m_boundsCenter || shape != m_boundsShape)
-        {
-            CachedBounds = ComputeWorldBounds();
-            m_boundsVersion = version;
-            m_boundsCenter = Center;
-            m_boundsShape = shape;
-        }
+    /// <summary>Its bounds do not change when its own node turns (a sphere about its centre, under an unskewed parent).</summary>
+    internal bool TurnInvariant;
 
-        return CachedBounds;
-    }
+    [SceneField] private Vector3 m_center;
 
     public bool IsTrigger;
 
     /// <summary>Centre in the node's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => m_center;
+        set
+        {
+            m_center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The enabled rigid body on this node or its nearest ancestor, kept up to date while the collider is enabled.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
@@ -63,8 +57,20 @@ public abstract class Collider : Component
 
     internal abstract Bounds ComputeWorldBounds();
 
+    /// <summary>Whether a turn of its own node leaves the bounds as they are, given the node's world matrix now.</summary>
+    internal virtual bool ComputeTurnInvariant() => false;
+
     /// <summary>Whether the collider touches a sphere in world space.</summary>
     public abstract bool OverlapsSphere(Vector3 center, float radius);
+
+    /// <summary>A change of size or centre: the bounds are computed again at the next physics step.</summary>
+    protected void ShapeChanged()
+    {
+        if (ListIndex >= 0)
+        {
+            Runtime.Physics.Queue(this);
+        }
+    }
 
     protected internal override void OnEnabled() => Runtime.Physics.Register(this);
 
@@ -73,14 +79,22 @@ public abstract class Collider : Component
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    [SceneField] private Vector3 m_size = Vector3.One;
 
-    internal override Vector3 ShapeKey => Size;
+    public Vector3 Size
+    {
+        get => m_size;
+        set
+        {
+            m_size = value;
+            ShapeChanged();
+        }
+    }
 
     internal override Bounds ComputeWorldBounds()
     {
         var m = Node.WorldMatrix;
-        var h = Size * 0.5f;
+        var h = m_size * 0.5f;
         var c = Vector3.Transform(Center, m);
         // Extent of a transformed box: sum of the absolute basis vectors scaled by the half size.
         var ex = MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z;
@@ -99,9 +113,17 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    [SceneField] private float m_radius = 0.5f;
 
-    internal override Vector3 ShapeKey => new(Radius, 0f, 0f);
+    public float Radius
+    {
+        get => m_radius;
+        set
+        {
+            m_radius = value;
+            ShapeChanged();
+        }
+    }
 
     internal (Vector3 Center, float Radius) WorldSphere()
     {
@@ -110,7 +132,7 @@ public sealed class SphereCollider : Collider
         var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
         var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
         var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        var r = Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        var r = m_radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         return (Vector3.Transform(Center, m), r);
     }
 
@@ -118,6 +140,27 @@ public sealed class SphereCollider : Collider
     {
         var (c, r) = WorldSphere();
         return new Bounds(c - new Vector3(r), c + new Vector3(r));
+    }
+
+    /// <summary>
+    /// A sphere about its node's origin keeps its place when the node turns; its radius follows the longest
+    /// axis of the node's scale, which a turn leaves alone unless a parent stretches space unevenly (then the
+    /// turned axes meet other stretches). Spinning coins are such spheres.
+    /// </summary>
+    internal override bool ComputeTurnInvariant() =>
+        Center == Vector3.Zero && (Node.Parent is not { } parent || IsConformal(parent.WorldMatrix));
+
+    /// <summary>Whether a matrix only turns and scales evenly: its three axes are as long as each other and square to each other.</summary>
+    private static bool IsConformal(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var lx = x.LengthSquared();
+        var tolerance = 1e-5f * lx;
+        return MathF.Abs(y.LengthSquared() - lx) <= tolerance && MathF.Abs(z.LengthSquared() - lx) <= tolerance &&
+               MathF.Abs(Vector3.Dot(x, y)) <= tolerance && MathF.Abs(Vector3.Dot(y, z)) <= tolerance &&
+               MathF.Abs(Vector3.Dot(x, z)) <= tolerance;
     }
 
     public override bool OverlapsSphere(Vector3 center, float radius)

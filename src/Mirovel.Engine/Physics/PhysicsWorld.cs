@@ -7,6 +7,11 @@ namespace Mirovel.Engine;
 /// reports trigger enter and exit and collision enter, found by comparing this step's touching pairs with
 /// the last step's. Colliders are kept sorted along z (the road runs along z) so a body only looks at its
 /// neighbours.
+/// <para>A collider's world bounds are measured again only when the world was told it may have moved (its
+/// node or one above it moved, or its shape changed): nodes hand their colliders over as they change, so a
+/// step costs nothing for the many that rest, and the order along z is sorted again only when a bound moved.
+/// The z of each collider's lower bound and its length along z are kept side by side in arrays, which the
+/// sort and the searches read without visiting the colliders.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -20,6 +25,11 @@ public sealed class PhysicsWorld
     private readonly List<(Collider A, Collider B)> m_exits = new();
     private readonly Dictionary<int, Collider> m_byId = new();
     private readonly List<Component> m_receivers = new();
+    private readonly List<Collider> m_queued = new();
+    private float[] m_minZ = new float[256];
+    private float[] m_extentZ = new float[256];
+    private bool m_orderDirty;
+    private bool m_extentDirty;
     private float m_maxExtentZ;
     private int m_nextId = 1;
 
@@ -32,6 +42,38 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => m_colliders.Count;
 
+    /// <summary>How many times a collider's bounds have been measured by the steps (for tests of what a step skips).</summary>
+    internal long BoundsMeasured { get; private set; }
+
+    /// <summary>What is wrong with the index, for tests: a list out of order, a stale copy of a bound or index, or stale bounds.</summary>
+    internal string? IndexFault(float tolerance)
+    {
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            var c = m_colliders[i];
+            var b = c.CachedBounds;
+            var fresh = c.ComputeWorldBounds();
+            if (c.ListIndex != i || m_minZ[i] != b.Min.Z || m_extentZ[i] != b.Max.Z - b.Min.Z)
+            {
+                return $"{c} at {i}: index {c.ListIndex}, z copies {m_minZ[i]}/{m_extentZ[i]} for bounds {b}";
+            }
+
+            if (i > 0 && m_minZ[i - 1] > m_minZ[i])
+            {
+                return $"{c} at {i} is out of order";
+            }
+
+            if (!Near(b.Min, fresh.Min, tolerance) || !Near(b.Max, fresh.Max, tolerance))
+            {
+                return $"{c} of {c.Node}: kept bounds {b}, but they are {fresh}";
+            }
+        }
+
+        return null;
+
+        static bool Near(Vector3 a, Vector3 b, float t) => Vector3.Distance(a, b) <= t * (1f + b.Length());
+    }
+
     internal void Register(Collider c)
     {
         // A fresh id each time: pairs of its last enabled period are forgotten, so it enters anew.
@@ -39,6 +81,21 @@ public sealed class PhysicsWorld
         m_byId[c.Id] = c;
         c.ListIndex = m_colliders.Count;
         m_colliders.Add(c);
+        if (m_minZ.Length < m_colliders.Count)
+        {
+            Array.Resize(ref m_minZ, m_minZ.Length * 2);
+            Array.Resize(ref m_extentZ, m_extentZ.Length * 2);
+        }
+
+        // Its bounds until the step measures it: the last ones it had.
+        m_minZ[c.ListIndex] = c.CachedBounds.Min.Z;
+        m_extentZ[c.ListIndex] = c.CachedBounds.Max.Z - c.CachedBounds.Min.Z;
+        m_orderDirty = true;
+        m_extentDirty = true;
+        c.TurnInvariant = false;
+        c.Node.ColliderCount++;
+        c.Node.TurnSensitiveColliders++;
+        Queue(c);
         c.AttachedRigidbody = NearestBody(c.Node);
         if (c.AttachedRigidbody != null)
         {
@@ -48,24 +105,98 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        // Swap with the last: the list is sorted again by z at the next step anyway.
         var i = c.ListIndex;
-        if (i >= 0 && i < m_colliders.Count && m_colliders[i] == c)
+        if (i >= 0)
         {
-            var last = m_colliders[^1];
+            // Swap with the last: the order is sorted again at the next step.
+            var lastIndex = m_colliders.Count - 1;
+            var last = m_colliders[lastIndex];
             m_colliders[i] = last;
+            m_minZ[i] = m_minZ[lastIndex];
+            m_extentZ[i] = m_extentZ[lastIndex];
             last.ListIndex = i;
-            m_colliders.RemoveAt(m_colliders.Count - 1);
-        }
-        else
-        {
-            m_colliders.Remove(c);
+            m_colliders.RemoveAt(lastIndex);
+            m_orderDirty = true;
+            m_extentDirty = true;
+            c.Node.ColliderCount--;
+            if (!c.TurnInvariant)
+            {
+                c.Node.TurnSensitiveColliders--;
+            }
         }
 
+        c.TurnInvariant = false;
         c.ListIndex = -1;
         m_bodyColliders.Remove(c);
         m_byId.Remove(c.Id);
         c.AttachedRigidbody = null;
+    }
+
+    /// <summary>The node moved: its enabled colliders are measured again at the next step.</summary>
+    internal void Queue(Node node)
+    {
+        var list = node.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider c)
+            {
+                Queue(c);
+            }
+        }
+    }
+
+    internal void Queue(Collider c)
+    {
+        if (!c.Queued && c.ListIndex >= 0)
+        {
+            c.Queued = true;
+            m_queued.Add(c);
+        }
+    }
+
+    /// <summary>Measures the colliders handed over since the last call.</summary>
+    private void RefreshQueued()
+    {
+        // Index loop: measuring computes world matrices, which hands nothing new over.
+        for (var i = 0; i < m_queued.Count; i++)
+        {
+            var c = m_queued[i];
+            c.Queued = false;
+            if (c.ListIndex < 0)
+            {
+                continue; // switched off since
+            }
+
+            SetBounds(c, c.ComputeWorldBounds());
+            BoundsMeasured++;
+            var invariant = c.ComputeTurnInvariant();
+            if (invariant != c.TurnInvariant)
+            {
+                c.TurnInvariant = invariant;
+                c.Node.TurnSensitiveColliders += invariant ? -1 : 1;
+            }
+        }
+
+        m_queued.Clear();
+    }
+
+    /// <summary>Sets a collider's bounds and the copies of its z range; the order is sorted again if they moved.</summary>
+    private void SetBounds(Collider c, in Bounds b)
+    {
+        c.CachedBounds = b;
+        var i = c.ListIndex;
+        var extent = b.Max.Z - b.Min.Z;
+        if (BitConverter.SingleToInt32Bits(m_minZ[i]) != BitConverter.SingleToInt32Bits(b.Min.Z))
+        {
+            m_minZ[i] = b.Min.Z;
+            m_orderDirty = true;
+        }
+
+        if (BitConverter.SingleToInt32Bits(m_extentZ[i]) != BitConverter.SingleToInt32Bits(extent))
+        {
+            m_extentZ[i] = extent;
+            m_extentDirty = true;
+        }
     }
 
     internal void Register(Rigidbody b)
@@ -149,7 +280,7 @@ public sealed class PhysicsWorld
         MoveBodies(dt);
         p?.Exit();
         p?.Enter(p.Bounds);
-        RefreshBounds(m_colliders);
+        RefreshQueued();
         p?.Exit();
         p?.Enter(p.Sort);
         SortByZ();
@@ -161,7 +292,7 @@ public sealed class PhysicsWorld
         p?.Enter(p.Solids);
         if (ResolveSolids())
         {
-            RefreshBounds(m_bodyColliders);
+            RefreshQueued();
             SortByZ();
         }
 
@@ -210,40 +341,61 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void RefreshBounds(List<Collider> colliders)
-    {
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            colliders[i].RefreshCachedBounds();
-        }
-    }
-
+    /// <summary>
+    /// Insertion sort by the lower z of the bounds: the order barely changes between steps, and the sort is
+    /// stable, so colliders that start at the same z keep their order. Nothing to do when no bound moved.
+    /// </summary>
     private void SortByZ()
     {
-        // Insertion sort by min z: the order barely changes between steps.
-        var extent = 0f;
-        for (var i = 0; i < m_colliders.Count; i++)
+        if (m_extentDirty)
         {
-            var c = m_colliders[i];
-            var z = c.CachedBounds.Min.Z;
-            extent = MathF.Max(extent, c.CachedBounds.Max.Z - z);
-            var j = i - 1;
-            while (j >= 0 && m_colliders[j].CachedBounds.Min.Z > z)
+            m_extentDirty = false;
+            // A neighbour that starts earlier along z reaches at most this far forward.
+            var extent = 0f;
+            var extents = m_extentZ;
+            for (var i = 0; i < m_colliders.Count; i++)
             {
-                m_colliders[j + 1] = m_colliders[j];
+                extent = MathF.Max(extent, extents[i]);
+            }
+
+            m_maxExtentZ = extent;
+        }
+
+        if (!m_orderDirty)
+        {
+            return;
+        }
+
+        m_orderDirty = false;
+        var keys = m_minZ;
+        var lengths = m_extentZ;
+        var list = m_colliders;
+        for (var i = 1; i < list.Count; i++)
+        {
+            var z = keys[i];
+            if (!(keys[i - 1] > z))
+            {
+                continue;
+            }
+
+            var c = list[i];
+            var length = lengths[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > z)
+            {
+                keys[j + 1] = keys[j];
+                lengths[j + 1] = lengths[j];
+                var moved = list[j];
+                list[j + 1] = moved;
+                moved.ListIndex = j + 1;
                 j--;
             }
 
-            m_colliders[j + 1] = c;
+            keys[j + 1] = z;
+            lengths[j + 1] = length;
+            list[j + 1] = c;
+            c.ListIndex = j + 1;
         }
-
-        for (var i = 0; i < m_colliders.Count; i++)
-        {
-            m_colliders[i].ListIndex = i;
-        }
-
-        // A neighbour that starts earlier along z reaches at most this far forward.
-        m_maxExtentZ = extent;
     }
 
     /// <summary>Pushes solid body colliders out of static solids; each push is a contact. Returns whether any body moved.</summary>
@@ -260,17 +412,17 @@ public sealed class PhysicsWorld
             // Fresh bounds: another collider of the same body may have pushed it already.
             var body = c.AttachedRigidbody!;
             var b = c.ComputeWorldBounds();
-            c.CachedBounds = b;
+            SetBounds(c, b);
             var motion = body.HasLastPosition ? body.Node.Position - body.LastPosition : Vector3.Zero;
             var before = new Bounds(b.Min - motion, b.Max - motion);
             for (var i = LowerBound(b.Min.Z - m_maxExtentZ); i < m_colliders.Count; i++)
             {
-                var o = m_colliders[i];
-                if (o.CachedBounds.Min.Z > b.Max.Z)
+                if (m_minZ[i] > b.Max.Z)
                 {
                     break;
                 }
 
+                var o = m_colliders[i];
                 if (o.IsTrigger || o.AttachedRigidbody != null || !o.CachedBounds.Intersects(b))
                 {
                     continue;
@@ -281,7 +433,7 @@ public sealed class PhysicsWorld
                 {
                     body.Node.Position += push;
                     b = new Bounds(b.Min + push, b.Max + push);
-                    c.CachedBounds = b;
+                    SetBounds(c, b);
                     moved = true;
                     if (!body.IsKinematic)
                     {
@@ -355,7 +507,7 @@ public sealed class PhysicsWorld
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (m_colliders[mid].CachedBounds.Min.Z < z)
+            if (m_minZ[mid] < z)
             {
                 lo = mid + 1;
             }
@@ -375,12 +527,12 @@ public sealed class PhysicsWorld
             var b = c.CachedBounds;
             for (var i = LowerBound(b.Min.Z - m_maxExtentZ); i < m_colliders.Count; i++)
             {
-                var o = m_colliders[i];
-                if (o.CachedBounds.Min.Z > b.Max.Z)
+                if (m_minZ[i] > b.Max.Z)
                 {
                     break;
                 }
 
+                var o = m_colliders[i];
                 if (o == c || o.AttachedRigidbody == c.AttachedRigidbody || !o.CachedBounds.Intersects(b) || !Touch(c, o))
                 {
                     continue; // parts of one body do not touch each other
