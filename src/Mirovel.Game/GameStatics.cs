@@ -46,6 +46,7 @@ public static class GameStatics
         BWDebug.m_enabled = false;
         DailyRace.ResetStatics();
         StoredValues.ResetStatics();
+        ProgressNotice.s_shown = false;
         Localization.ResetStatics();
         SoundPlayer.s_disabled = false;
         SoundPlayer.s_mainAudioSource = null;

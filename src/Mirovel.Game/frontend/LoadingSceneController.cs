@@ -109,9 +109,21 @@ public sealed class LoadingSceneController : ToggleObject
         m_playButtonRef?.Node.SetActive(true);
     }
 
-    /// <summary>Asks whether to try the network time again; asked again every frame while the failure lasts.</summary>
-    public void OnLoadingFailed() =>
-        ModalPanel.Instance()?.Choice(Localization.GetString("TIME_SYNC_FAILED"), DailyRace.SyncServerTime, GotoMainMenu);
+    /// <summary>
+    /// Asks whether to try the network time again (yes) or go back to the menu (no, or the back key); asked
+    /// again every frame while the failure lasts. Enter also tries again, as the question says.
+    /// </summary>
+    public void OnLoadingFailed()
+    {
+        ModalPanel.Instance()?.Choice(
+            Localization.GetString("TIME_SYNC_FAILED") + "\n" + Localization.GetString("TIME_SYNC_KEYS"),
+            DailyRace.SyncServerTime,
+            GotoMainMenu);
+        if (Input.GetKeyDown(Key.Enter) && Runtime.Ui.Navigation.Current == null)
+        {
+            ModalPanel.Instance()?.m_yesButton?.OnClick.Invoke();
+        }
+    }
 
     public void GotoGame()
     {
