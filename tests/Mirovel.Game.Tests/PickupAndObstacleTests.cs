@@ -133,6 +133,25 @@ public class CollectibleTests : RunTestBase
     }
 
     [Theory]
+    [InlineData(false)] // the bus waits on the continue offer
+    [InlineData(true)] // the bus is dead and coasting to its stop
+    public void A_repair_kit_taken_after_the_life_ran_out_restores_nothing(bool dead)
+    {
+        var bus = MakeBus();
+        ContinueManager.s_hasContinue = false;
+        GameState.s_busLife = 0;
+        if (dead)
+        {
+            bus.SetDead();
+        }
+
+        TestLayouts.PlaceAhead(bus, 4f, new LayoutCell(LayoutItem.Repair, 0f, 0f));
+        Host.StepSeconds(2f);
+        Assert.Equal(0, GameState.s_busLife);
+        Assert.Equal(dead, bus.IsDead());
+    }
+
+    [Theory]
     [InlineData(Mode.Hardcore, false, false)]
     [InlineData(Mode.Turbo, true, false)]
     [InlineData(Mode.Classic, true, true)]
