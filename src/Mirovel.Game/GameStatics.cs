@@ -70,7 +70,7 @@ public static class GameStatics
 /// A static the reset leaves alone on purpose: a cache or table built once for the process that is the same
 /// for every game (built meshes, synthesized clips, looked-up handlers). Says why.
 /// </summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+[AttributeUsage(AttributeTargets.Field)]
 public sealed class ProcessWideAttribute(string why) : Attribute
 {
     public string Why { get; } = why;
