@@ -134,6 +134,7 @@ public sealed class DesktopHost : IDisposable
         });
 
         var frames = 0L;
+        var frameLog = m_options.FrameLog != null ? new FrameLog(m_options.Frames ?? 10_000) : null;
         m_statsClock.Start();
         while (!stop && !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
         {
@@ -148,6 +149,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             frames++;
+            frameLog?.BeginFrame();
             m_captureThisFrame = m_options.ScreenshotPath != null && frames == m_options.Frames;
             if (Raylib.IsKeyPressed(KeyboardKey.F12) && Runtime.App.DataPath.Length > 0)
             {
@@ -181,11 +183,23 @@ public sealed class DesktopHost : IDisposable
             }
 
             ReportStats();
-            if (m_options.Frames is { } limit && frames >= limit)
+            var last = m_options.Frames is { } limit && frames >= limit;
+            if (frameLog != null)
+            {
+                frameLog.EndFrame(m_scene!.LastFrame);
+                if (last)
+                {
+                    m_scene.ExportVisible(m_options.FrameLog + ".geom", Runtime);
+                }
+            }
+
+            if (last)
             {
                 break;
             }
         }
+
+        frameLog?.Write(m_options.FrameLog!);
 
         if (m_captureFailed)
         {
