@@ -55,15 +55,20 @@ public sealed class AudioVideoPauseTests
     }
 
     [Fact]
-    public void Resuming_without_a_pause_or_without_a_scene_is_harmless()
+    public void In_the_menu_a_video_pauses_the_menu_music_and_starts_it_again_after()
     {
-        SoundPlayer.ResumeMainAudioSource();
-        Assert.True(Music.IsPlaying);
-
         m_run.Runtime.Scenes.LoadNow(SceneNames.Menu);
         m_run.Host.Step(2);
-        Assert.False(SoundPlayer.s_mainAudioSource.IsAlive());
+        var menu = SoundPlayer.s_mainAudioSource!;
+        Assert.Equal("menu", menu.Clip!.Name);
+        Assert.True(menu.IsPlaying);
+
         SoundPlayer.PauseMainAudioSource();
+        m_run.Host.Step(30);
+        Assert.Equal(AudioSourceState.Paused, menu.State);
+
         SoundPlayer.ResumeMainAudioSource();
+        m_run.Host.Step();
+        Assert.True(menu.IsPlaying && menu.Loop);
     }
 }
