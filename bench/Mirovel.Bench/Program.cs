@@ -6,6 +6,8 @@ namespace Mirovel.Bench;
 /// the headless simulation on one core (real-time factor, time per steady and per chunk frame, bytes per steady
 /// frame, over fresh processes; then a profile of a steady frame).</para>
 /// <para>... -- sim-digest [random runs]: a fingerprint of the games the simulation plays, to compare two builds.</para>
+/// <para>... -- render [--processes N] [--frames F] [--warm W]: frame times of the desktop program in a window, for each
+/// surroundings and at night, beside a plain raylib program drawing the same triangles (needs a display).</para>
 /// </summary>
 public static class Program
 {
@@ -23,6 +25,10 @@ public static class Program
                 return SimulationBench.MeasureOne(rest, profile: true);
             case "sim-digest":
                 return SimulationDigest.Run(rest);
+            case "render":
+                return RenderBench.Run(rest);
+            case "render-ref":
+                return RenderBench.Reference(rest);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{command}'; known: sim");
                 return 2;

@@ -20,6 +20,12 @@ public sealed class DesktopOptions
     /// <summary>Log frame time, frames per second and draw calls once a second (developer).</summary>
     public bool Stats { get; set; }
 
+    /// <summary>
+    /// Developer: write each frame's time, draw calls, visible triangles and allocated bytes to this file, and
+    /// the last frame's visible triangles to the same name + ".geom" (the render benchmark reads both).
+    /// </summary>
+    public string? FrameLog { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>Arguments of the form Key=Value: overrides of the game's settings file.</summary>
@@ -116,6 +122,11 @@ public static class CommandLine
 
             o.Game.TimeOfDay = time;
             return null;
+        }, Developer: true),
+        new("--frame-log", "FILE", "write each frame's time, draw calls, triangles and allocations to FILE (render benchmark)", (o, v) =>
+        {
+            o.FrameLog = v;
+            return v.Length == 0 ? "--frame-log needs a file name" : null;
         }, Developer: true),
         new("--log-bus", null, "log where the bus is, twice a second", (o, _) =>
         {

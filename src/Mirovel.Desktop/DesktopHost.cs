@@ -133,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         });
 
         var frames = 0L;
+        var frameLog = m_options.FrameLog != null ? new FrameLog(m_options.Frames ?? 10_000) : null;
         m_statsClock.Start();
         while (!stop && !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
         {
@@ -147,6 +148,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             frames++;
+            frameLog?.BeginFrame();
             m_captureThisFrame = m_options.ScreenshotPath != null && frames == m_options.Frames;
             var app = Runtime.App;
             app.ScreenWidth = Raylib.GetScreenWidth();
@@ -174,11 +176,23 @@ public sealed class DesktopHost : IDisposable
             }
 
             ReportStats();
-            if (m_options.Frames is { } limit && frames >= limit)
+            var last = m_options.Frames is { } limit && frames >= limit;
+            if (frameLog != null)
+            {
+                frameLog.EndFrame(m_scene!.LastFrame);
+                if (last)
+                {
+                    m_scene.ExportVisible(m_options.FrameLog + ".geom", Runtime);
+                }
+            }
+
+            if (last)
             {
                 break;
             }
         }
+
+        frameLog?.Write(m_options.FrameLog!);
 
         if (m_captureFailed)
         {

@@ -45,6 +45,7 @@ public static class GameStatics
         BWDebug.m_enabled = false;
         DailyRace.ResetStatics();
         StoredValues.ResetStatics();
+        ProgressNotice.s_shown = false;
         Localization.ResetStatics();
         SoundPlayer.s_disabled = false;
         SoundPlayer.s_mainAudioSource = null;
@@ -66,7 +67,7 @@ public static class GameStatics
 /// A static the reset leaves alone on purpose: a cache or table built once for the process that is the same
 /// for every game (built meshes, synthesized clips, looked-up handlers). Says why.
 /// </summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+[AttributeUsage(AttributeTargets.Field)]
 public sealed class ProcessWideAttribute(string why) : Attribute
 {
     public string Why { get; } = why;

@@ -63,18 +63,15 @@ public sealed class LookWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void Pixel_mode_draws_the_scene_in_blocks_of_the_cameras_pixel_size_under_a_sharp_interface()
+    /// <summary>Blocks of the grid shifted by (offset, offset) that are not one colour.</summary>
+    private static int MixedBlocks(Png.Picture picture, int offset, HashSet<uint>? colours = null)
     {
-        var picture = Shoot("Pixel");
-        var uniform = 0;
-        var total = 0;
-        var colours = new HashSet<uint>();
-        foreach (var (x0, y0) in SceneBlocks())
+        var mixed = 0;
+        foreach (var (bx, by) in SceneBlocks())
         {
-            total++;
+            var (x0, y0) = (bx + offset, by + offset);
             var c = At(picture, x0, y0);
-            colours.Add(c);
+            colours?.Add(c);
             var same = true;
             for (var y = y0; y < y0 + Block && same; y++)
             {
@@ -88,10 +85,25 @@ public sealed class LookWindowTests : IDisposable
                 }
             }
 
-            uniform += same ? 1 : 0;
+            mixed += same ? 0 : 1;
         }
 
-        Assert.True(uniform >= total * 0.97, $"only {uniform} of {total} blocks of {Block}×{Block} are one colour");
+        return mixed;
+    }
+
+    [WindowFact]
+    public void Pixel_mode_draws_the_scene_in_blocks_of_the_cameras_pixel_size_under_a_sharp_interface()
+    {
+        var picture = Shoot("Pixel");
+        var total = SceneBlocks().Count();
+        var colours = new HashSet<uint>();
+        var aligned = MixedBlocks(picture, 0, colours);
+        var shifted = MixedBlocks(picture, Block / 2);
+
+        // On the grid nearly every block is one colour (only the interface drawn over the scene breaks one);
+        // half a block off it, the edges between picture pixels run through the blocks.
+        Assert.True(aligned <= total * 0.1, $"{aligned} of {total} blocks of {Block}×{Block} are not one colour");
+        Assert.True(shifted >= 3 * aligned + 100, $"half a block off the grid only {shifted} blocks are mixed (on it {aligned})");
         Assert.True(colours.Count > 100, $"the scene shows only {colours.Count} colours");
 
         // The life bar keeps its own 26 pixels of height: the interface is drawn over the picture, not in it.

@@ -112,6 +112,17 @@ public class GarageScreenTests : GameTestBase
     }
 
     [Fact]
+    public void The_release_of_the_press_that_opened_the_garage_is_no_swipe()
+    {
+        m_panel.SetActive(false);
+        Touch(new Touch(0, new Vector2(265f, 648f), TouchPhase.Began));
+        m_panel.SetActive(true);
+        Touch(new Touch(0, new Vector2(265f, 648f), TouchPhase.Ended));
+        Settle();
+        Assert.Equal(0, PlayerProfile.GetSkinId());
+    }
+
+    [Fact]
     public void Two_fingers_are_no_swipe()
     {
         Touch(new Touch(0, new Vector2(700f, 300f), TouchPhase.Began), new Touch(1, new Vector2(900f, 300f), TouchPhase.Began));

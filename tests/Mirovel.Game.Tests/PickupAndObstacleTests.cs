@@ -102,10 +102,9 @@ public class CollectibleTests : RunTestBase
     public void Driving_through_a_coin_counts_it_and_a_reused_chunk_shows_it_again_at_its_place()
     {
         var bus = MakeBus();
-        var layout = new Node(Runtime, "Layout") { LocalPosition = new Vector3(0, 0, 10f) };
-        var coin = new Node(Runtime, "Coin", layout) { Layer = 8, LocalPosition = new Vector3(0, 0.6f, 0) };
-        coin.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.4f });
-        coin.AddComponent<CoinController>();
+        var coin = TestLayouts.PlaceAhead(bus, 10f, new LayoutCell(LayoutItem.Coin, 0f, 0f))[0];
+        var layout = coin.Parent!;
+        var home = coin.LocalPosition;
         Host.StepSeconds(2.5f);
         Assert.Equal(1, GameState.GetCoinsCollected());
         Assert.False(coin.ActiveSelf);
@@ -114,9 +113,8 @@ public class CollectibleTests : RunTestBase
         layout.SetActive(false);
         coin.SetActive(true);
         layout.SetActive(true);
-        Assert.Equal(new Vector3(0, 0.6f, 0), coin.LocalPosition);
+        Assert.Equal(home, coin.LocalPosition);
         Assert.Contains("coin", Runtime.Audio.History);
-        _ = bus;
     }
 
     [Fact]
@@ -130,6 +128,25 @@ public class CollectibleTests : RunTestBase
         kit.GetComponent<RepairController>()!.OnCollect(bus.Node);
         Assert.Equal(40, GameState.s_busLife);
         Assert.True(kit.GetComponent<RepairController>()!.Distroyable);
+    }
+
+    [Theory]
+    [InlineData(false)] // the bus waits on the continue offer
+    [InlineData(true)] // the bus is dead and coasting to its stop
+    public void A_repair_kit_taken_after_the_life_ran_out_restores_nothing(bool dead)
+    {
+        var bus = MakeBus();
+        ContinueManager.s_hasContinue = false;
+        GameState.s_busLife = 0;
+        if (dead)
+        {
+            bus.SetDead();
+        }
+
+        TestLayouts.PlaceAhead(bus, 4f, new LayoutCell(LayoutItem.Repair, 0f, 0f));
+        Host.StepSeconds(2f);
+        Assert.Equal(0, GameState.s_busLife);
+        Assert.Equal(dead, bus.IsDead());
     }
 
     [Theory]
@@ -162,42 +179,26 @@ public class CollectibleTests : RunTestBase
 
 public class ObstacleTests : RunTestBase
 {
-    private Node Obstacle(ObstacleController.ObstacleType type, float z, bool traffic = false)
-    {
-        var node = new Node(Runtime, "Obstacle") { LocalPosition = new Vector3(0, 0.5f, z) };
-        node.SetActive(false);
-        node.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true });
-        node.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.2f, 1f, 0.5f) });
-        if (traffic)
-        {
-            node.AddComponent(new AIVehiculeController { m_type = type, m_speed = 4f });
-        }
-        else
-        {
-            node.AddComponent(new ObstacleController { m_type = type });
-        }
-
-        node.SetActive(true);
-        return node;
-    }
+    /// <summary>A layout item of the road, <paramref name="z"/> units ahead of the bus, in its lane.</summary>
+    private static Node Item(BusController bus, LayoutItem item, float z) =>
+        TestLayouts.PlaceAhead(bus, z, new LayoutCell(item, 0f, 0f))[0];
 
     [Fact]
     public void A_soft_obstacle_makes_the_bus_skid_once_per_pass_and_costs_no_life()
     {
         var bus = MakeBus();
-        Obstacle(ObstacleController.ObstacleType.SOFT, 8f);
+        Item(bus, LayoutItem.Oil, 8f);
         Host.StepSeconds(3f);
         Assert.Equal(40, GameState.s_busLife);
         Assert.Single(BusAnimator.TriggerHistory, "shouldDrift");
         Assert.Single(Runtime.Audio.History, "car_drift");
-        _ = bus;
     }
 
     [Fact]
     public void A_hard_obstacle_hit_without_shield_vanishes_and_costs_its_damage()
     {
         var bus = MakeBus();
-        var hard = Obstacle(ObstacleController.ObstacleType.HARD, 8f);
+        var hard = Item(bus, LayoutItem.Cone, 8f);
         Host.StepSeconds(3f);
         Assert.False(hard.ActiveSelf);
         Assert.Equal(30, GameState.s_busLife);
@@ -210,7 +211,7 @@ public class ObstacleTests : RunTestBase
         var bus = MakeBus();
         bus.m_speed = 10f;
         bus.ActivatePowerUp(BusController.PowerUp.Shield);
-        var hard = Obstacle(ObstacleController.ObstacleType.HARD, 6f);
+        var hard = Item(bus, LayoutItem.Cone, 6f);
         var body = hard.GetComponent<Rigidbody>()!;
         Host.StepSeconds(0.6f);
         var controller = hard.GetComponent<ObstacleController>()!;
@@ -227,7 +228,7 @@ public class ObstacleTests : RunTestBase
         hard.SetParent(layout);
         hard.SetActive(false);
         hard.SetActive(true);
-        Assert.Equal(new Vector3(0, 0.5f, 6f), hard.LocalPosition);
+        Assert.Equal(Vector3.Zero, hard.LocalPosition);
         Assert.True(body.IsKinematic);
         Assert.Equal(Vector3.Zero, body.Velocity);
         Assert.False(controller.m_projected);
@@ -236,11 +237,11 @@ public class ObstacleTests : RunTestBase
     [Fact]
     public void A_lifted_obstacle_rises_at_10_per_second_goes_off_above_20_and_stays_gone()
     {
-        MakeBus(moving: false);
-        var hard = Obstacle(ObstacleController.ObstacleType.HARD, 50f);
+        var bus = MakeBus(moving: false);
+        var hard = Item(bus, LayoutItem.Cone, 50f);
         hard.GetComponent<ObstacleController>()!.ElevateAndDestroy();
         Host.StepSeconds(1f);
-        Assert.Equal(10.5f, hard.Position.Y, 0);
+        Assert.Equal(10f, hard.Position.Y, 0);
         Host.StepSeconds(1.1f);
         Assert.False(hard.ActiveSelf);
         hard.SetActive(true);
@@ -273,22 +274,13 @@ public class ObstacleTests : RunTestBase
     public void Traffic_starts_driving_when_the_bus_reaches_its_starter_and_parked_cars_stay()
     {
         var bus = MakeBus();
-        var layout = new Node(Runtime, "Layout") { LocalPosition = new Vector3(0, 0, 40f) };
-        var moving = Obstacle(ObstacleController.ObstacleType.HARD, 0f, traffic: true);
-        moving.SetParent(layout);
-        moving.LocalPosition = new Vector3(-2f, 0.5f, 4f);
-        var parked = Obstacle(ObstacleController.ObstacleType.HARD, 0f, traffic: true);
-        parked.SetParent(layout);
-        parked.LocalPosition = new Vector3(2f, 0.5f, 4f);
-        parked.GetComponent<AIVehiculeController>()!.m_isStatic = true;
-        var starter = new Node(Runtime, "Starter", layout) { LocalPosition = new Vector3(0, 1f, -30f) };
-        starter.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 3f, 2f) });
-        starter.AddComponent(new TrafficStarter { m_layoutRoot = layout });
-        Host.StepSeconds(2f);
+        var vehicles = TestLayouts.PlaceAhead(bus, 40f, new LayoutCell(LayoutItem.Traffic, -2f, 4f), new LayoutCell(LayoutItem.ParkedCar, 2f, 4f));
+        var (moving, parked) = (vehicles[0], vehicles[1]);
+        RunPrefabs.TrafficStarter(moving.Parent!);
+        Host.StepSeconds(4f);
         Assert.True(moving.GetComponent<AIVehiculeController>()!.IsMoving);
         Assert.False(parked.GetComponent<AIVehiculeController>()!.IsMoving);
         Assert.True(moving.Position.Z > parked.Position.Z);
-        _ = bus;
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class DamagedStoreTableTests : GameTest
 
         Assert.Equal(DamagedStores.COINS + 10, PlayerProfile.GetCoins());
         Assert.Equal(onDisk, File.ReadAllBytes(m_folder.File("prefs.db")));
-        Assert.Contains("read-only", store.NotSavedReason, StringComparison.Ordinal);
+        Assert.Equal("STORE_READ_ONLY", store.NotSavedReason);
     }
 
     [Fact]

@@ -161,8 +161,8 @@ public class PowerUpTests : RunTestBase
     {
         var bus = MakeBus(moving: false);
         bus.Node.Position = new Vector3(0, 0, 99f);
-        var hard = Obstacle(ObstacleController.ObstacleType.HARD, 110f);
-        var soft = Obstacle(ObstacleController.ObstacleType.SOFT, 112f);
+        var items = TestLayouts.PlaceAhead(bus, 11f, new LayoutCell(LayoutItem.Cone, 0f, 0f), new LayoutCell(LayoutItem.Oil, 1f, 2f));
+        var (hard, soft) = (items[0], items[1]);
         bus.ActivatePowerUp(BusController.PowerUp.Klaxon);
         Host.StepSeconds(1f);
         Assert.True(hard.GetComponent<ObstacleController>()!.m_shouldElevateAndDisable);
@@ -171,15 +171,6 @@ public class PowerUpTests : RunTestBase
         Assert.False(hard.ActiveSelf);
         Assert.True(soft.ActiveSelf);
         Assert.DoesNotContain(Runtime.Scenes.ActiveScene.Roots, r => r.Name == "KlaxonWave" && r != WaveTemplate && r.IsAlive());
-    }
-
-    private Node Obstacle(ObstacleController.ObstacleType type, float z)
-    {
-        var node = new Node(Runtime, "Obstacle") { LocalPosition = new Vector3(0, 0.5f, z) };
-        node.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        node.AddComponent(new BoxCollider { IsTrigger = true });
-        node.AddComponent(new ObstacleController { m_type = type });
-        return node;
     }
 }
 

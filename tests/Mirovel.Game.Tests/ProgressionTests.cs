@@ -210,6 +210,19 @@ public class ProgressionTests : GameTestBase
     }
 
     [Fact]
+    public void A_slider_shown_before_the_run_ends_shows_the_first_pair_once_the_steps_arrive()
+    {
+        var slider = PlaceSlider();
+        Host.Step(5);
+        ProgressionController.AddProgression(3f, false);
+        Host.Step();
+        Assert.Equal(("1", "2"), (slider.m_curentLvl!.Value, slider.m_nextLvl!.Value));
+        Assert.Equal(4, slider.m_progressRewardQueue.Count);
+        Host.Step(5);
+        Assert.Equal(4, slider.m_progressRewardQueue.Count);
+    }
+
+    [Fact]
     public void Lifetime_counters_add_up_and_saturate_instead_of_wrapping()
     {
         ProgressionController.AddPassengersDropped(3);

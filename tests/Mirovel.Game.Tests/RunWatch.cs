@@ -30,6 +30,11 @@ public sealed class RunWatch : Component
             Broken.Add("a live bus with 0 life");
         }
 
+        if (bus.IsAlive() && life > 0 && bus!.IsDead())
+        {
+            Broken.Add($"a dead bus with {life} life");
+        }
+
         if (BusPassengers.s_passengersCount < 0 || BusPassengers.s_passengersCount > BusPassengers.GetPassengerCapacity())
         {
             Broken.Add($"passengers {BusPassengers.s_passengersCount}");

@@ -86,6 +86,6 @@ public class WiringTests
         Assert.True(run.PlayToTheEnd(60 * 60 * 30), "the run never ended");
         run.Host.StepSeconds(3f);
 
-        Assert.Empty(run.Runtime.UnansweredMessages);
+        Assert.True(run.Runtime.UnansweredMessages.Count == 0, "Messages nobody answered: " + string.Join(", ", run.Runtime.UnansweredMessages));
     }
 }

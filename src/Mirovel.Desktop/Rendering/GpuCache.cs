@@ -193,7 +193,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
         var indexed = vertices.Length <= ushort.MaxValue;
         var count = indexed ? vertices.Length : triangles.Length - triangles.Length % 3;
-        var normals = source.Normals.Length == vertices.Length ? source.Normals : FaceNormals(source);
+        var normals = source.Normals.Length == vertices.Length ? source.Normals : source.ComputeNormals();
         var mesh = new Mesh
         {
             VertexCount = count,
@@ -237,29 +237,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
-    }
-
-    /// <summary>Per-vertex normals from the faces around each vertex, for meshes that came without normals.</summary>
-    private static Vector3[] FaceNormals(EngineMesh source)
-    {
-        var normals = new Vector3[source.Vertices.Length];
-        var t = source.Triangles;
-        for (var i = 0; i + 2 < t.Length; i += 3)
-        {
-            var a = source.Vertices[t[i]];
-            // Clockwise fronts: cross(b - a, c - a) points out of the front.
-            var n = Vector3.Cross(source.Vertices[t[i + 1]] - a, source.Vertices[t[i + 2]] - a);
-            normals[t[i]] += n;
-            normals[t[i + 1]] += n;
-            normals[t[i + 2]] += n;
-        }
-
-        for (var i = 0; i < normals.Length; i++)
-        {
-            normals[i] = normals[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(normals[i]);
-        }
-
-        return normals;
     }
 
     private static Texture2D Upload(EngineTexture source)

@@ -27,6 +27,12 @@ internal sealed class RenderBatch
     /// <summary>Number of visible instances this frame.</summary>
     public int Count { get; internal set; }
 
+    /// <summary>Batches of the simpler meshes that this batch's far instances are drawn with (null: none).</summary>
+    internal RenderBatch? Far1, Far2;
+
+    /// <summary>Instances that nearer batches send to this one when they are far (this batch is a level of detail).</summary>
+    internal int Incoming;
+
     /// <summary>Nearest (opaque) or farthest (transparent) visible instance, for ordering the batches.</summary>
     public float SortDistance { get; internal set; }
 
@@ -36,13 +42,16 @@ internal sealed class RenderBatch
         Material = material;
         Renderers.Clear();
         Count = 0;
+        Far1 = Far2 = null;
+        Incoming = 0;
     }
 
     internal void EnsureCapacity()
     {
-        if (Transforms.Length < Renderers.Count)
+        var needed = Renderers.Count + Incoming;
+        if (Transforms.Length < needed)
         {
-            var size = Math.Max(Renderers.Count, Transforms.Length * 2);
+            var size = Math.Max(needed, Transforms.Length * 2);
             Transforms = new Matrix4x4[size];
             Distances = new float[size];
         }
@@ -83,6 +92,9 @@ internal sealed class RenderBatcher
     /// <summary>Instances that passed culling this frame.</summary>
     public int VisibleInstances { get; private set; }
 
+    /// <summary>Triangles of the instances that passed culling this frame.</summary>
+    public int VisibleTriangles { get; private set; }
+
     /// <summary>Times the groups were rebuilt; tells whether a frame regrouped.</summary>
     public int Rebuilds { get; private set; }
 
@@ -96,15 +108,27 @@ internal sealed class RenderBatcher
         m_opaque.Clear();
         m_transparent.Clear();
         VisibleInstances = 0;
+        VisibleTriangles = 0;
+        foreach (var batch in m_all)
+        {
+            batch.Count = 0;
+            batch.SortDistance = batch.Material.Blend == BlendMode.Transparent ? float.MinValue : float.MaxValue;
+        }
+
         foreach (var batch in m_all)
         {
             Fill(batch, view);
+        }
+
+        foreach (var batch in m_all)
+        {
             if (batch.Count == 0)
             {
                 continue;
             }
 
             VisibleInstances += batch.Count;
+            VisibleTriangles += batch.Count * (batch.Mesh.Triangles.Length / 3);
             if (batch.Material.Blend == BlendMode.Transparent)
             {
                 Array.Sort(batch.Distances, batch.Transforms, 0, batch.Count);
@@ -171,6 +195,8 @@ internal sealed class RenderBatcher
         foreach (var batch in m_all)
         {
             batch.Renderers.Clear();
+            batch.Far1 = batch.Far2 = null;
+            batch.Incoming = 0;
         }
 
         foreach (var r in world.Renderers)
@@ -192,11 +218,24 @@ internal sealed class RenderBatcher
             batch.Renderers.Add(r);
         }
 
+        // Far instances of opaque detailed meshes go to batches of their simpler levels.
+        for (int i = 0, n = m_all.Count; i < n; i++)
+        {
+            var batch = m_all[i];
+            if (batch.Renderers.Count == 0 || batch.Material.Blend == BlendMode.Transparent)
+            {
+                continue;
+            }
+
+            batch.Far1 = LodBatch(batch, 0);
+            batch.Far2 = LodBatch(batch, 1);
+        }
+
         // Drop groups left empty, so that meshes and materials no longer in the scene are not held.
         for (var i = m_all.Count - 1; i >= 0; i--)
         {
             var batch = m_all[i];
-            if (batch.Renderers.Count == 0)
+            if (batch.Renderers.Count == 0 && batch.Incoming == 0)
             {
                 m_byKey.Remove((batch.Mesh, batch.Material));
                 m_all.RemoveAt(i);
@@ -212,16 +251,42 @@ internal sealed class RenderBatcher
 
     private static readonly Mesh s_emptyMesh = new("empty");
 
+    private RenderBatch? LodBatch(RenderBatch batch, int level)
+    {
+        var mesh = MeshLod.For(batch.Mesh, level);
+        if (mesh == null)
+        {
+            return null;
+        }
+
+        var key = (mesh, batch.Material);
+        if (!m_byKey.TryGetValue(key, out var lod))
+        {
+            lod = m_free.Count > 0 ? m_free.Pop() : new RenderBatch(mesh, batch.Material);
+            lod.Reset(mesh, batch.Material);
+            m_byKey.Add(key, lod);
+            m_all.Add(lod);
+        }
+
+        // A level shared by both distances counts its instances once.
+        if (level == 0 || lod != batch.Far1)
+        {
+            lod.Incoming += batch.Renderers.Count;
+        }
+
+        return lod;
+    }
+
     private static void Fill(RenderBatch batch, in ViewInfo view)
     {
         var (min, max) = batch.Mesh.Bounds;
         var localCenter = (min + max) * 0.5f;
         var localRadius = (max - min).Length() * 0.5f;
         var transparent = batch.Material.Blend == BlendMode.Transparent;
-        var sort = transparent ? float.MinValue : float.MaxValue;
-        var count = 0;
-        var transforms = batch.Transforms;
-        var distances = batch.Distances;
+        var far1 = batch.Far1;
+        var far2 = batch.Far2;
+        var distance1 = MeshLod.Levels[0].Distance;
+        var distance2 = MeshLod.Levels[1].Distance;
         foreach (var r in batch.Renderers)
         {
             var world = r.Node.WorldMatrix;
@@ -237,13 +302,15 @@ internal sealed class RenderBatcher
                 continue;
             }
 
-            transforms[count] = Matrix4x4.Transpose(world);
-            distances[count] = distance;
-            count++;
-            sort = transparent ? MathF.Max(sort, distance) : MathF.Min(sort, distance);
+            // The nearest point of the instance decides its level, so a long building does not go coarse
+            // while one end is close.
+            var near = distance - radius;
+            var target = far2 != null && near > distance2 ? far2 : far1 != null && near > distance1 ? far1 : batch;
+            var count = target.Count;
+            target.Transforms[count] = Matrix4x4.Transpose(world);
+            target.Distances[count] = distance;
+            target.Count = count + 1;
+            target.SortDistance = transparent ? MathF.Max(target.SortDistance, distance) : MathF.Min(target.SortDistance, distance);
         }
-
-        batch.Count = count;
-        batch.SortDistance = sort;
     }
 }

@@ -10,7 +10,7 @@ using RlMaterial = Raylib_cs.Material;
 namespace Mirovel.Desktop.Rendering;
 
 /// <summary>Counts of the last drawn frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Instances, int Batches, int Particles);
+public readonly record struct RenderStats(int DrawCalls, int Instances, int Batches, int Particles, int Triangles = 0);
 
 /// <summary>
 /// Draws the engine's scene from its main camera. Renderers that share a mesh and a material are drawn in one
@@ -207,7 +207,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         m_gpu.Sweep(frame);
-        LastFrame = new RenderStats(m_drawCalls, m_batcher.VisibleInstances, m_batcher.BatchCount, m_sprites.ParticleCount);
+        var sprites = 2 * (m_sprites.ParticleCount + m_sprites.GlowCount);
+        LastFrame = new RenderStats(m_drawCalls, m_batcher.VisibleInstances, m_batcher.BatchCount, m_sprites.ParticleCount, m_batcher.VisibleTriangles + sprites);
     }
 
     private void EnsureTarget(int width, int height)
@@ -390,6 +391,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>
+    /// Writes the triangles drawn last frame in world space with their colours, and the camera, for the render
+    /// benchmark's plain reference program: camera position, target, field of view, near, far (floats); the
+    /// vertex count (int); per vertex x, y, z (floats) and r, g, b, a (bytes).
+    /// </summary>
+    public void ExportVisible(string path, Runtime runtime)
+    {
+        var camera = runtime.Rendering.MainCamera;
+        if (camera == null)
+        {
+            return;
+        }
+
+        using var file = new BinaryWriter(File.Create(path));
+        var node = camera.Node;
+        var position = node.Position;
+        var target = position + node.Forward;
+        foreach (var v in new[] { position.X, position.Y, position.Z, target.X, target.Y, target.Z, camera.FieldOfView, camera.Near, camera.Far })
+        {
+            file.Write(v);
+        }
+
+        var count = 0;
+        foreach (var batch in m_batcher.Opaque.Concat(m_batcher.Transparent))
+        {
+            count += batch.Count * batch.Mesh.Triangles.Length;
+        }
+
+        file.Write(count);
+        var ambient = runtime.Rendering.AmbientColor;
+        foreach (var batch in m_batcher.Opaque.Concat(m_batcher.Transparent))
+        {
+            var mesh = batch.Mesh;
+            var tint = batch.Material.Color;
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var world = Matrix4x4.Transpose(batch.Transforms[i]);
+                foreach (var index in mesh.Triangles)
+                {
+                    var p = Vector3.Transform(mesh.Vertices[index], world);
+                    var vc = mesh.Colors is { Length: > 0 } colors ? colors[index] : Color.White;
+                    file.Write(p.X);
+                    file.Write(p.Y);
+                    file.Write(p.Z);
+                    file.Write(ToByte(tint.R * vc.R * ambient.R));
+                    file.Write(ToByte(tint.G * vc.G * ambient.G));
+                    file.Write(ToByte(tint.B * vc.B * ambient.B));
+                    file.Write((byte)255);
+                }
+            }
+        }
+    }
 
     internal static RlColor ToRl(Color c)
     {

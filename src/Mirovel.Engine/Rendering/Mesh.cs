@@ -5,6 +5,8 @@ namespace Mirovel.Engine;
 /// <summary>
 /// Triangle mesh data. Flat shading is done by giving each face its own vertices and normal.
 /// Bump <see cref="Version"/> after changing the arrays.
+/// <para>The one winding rule: a front face is counter-clockwise seen from outside, in the world's
+/// left-handed frame (y up, +x right, +z forward); <see cref="FrontCross"/> points out of its front.</para>
 /// </summary>
 public sealed class Mesh
 {
@@ -27,6 +29,36 @@ public sealed class Mesh
     public int[] Triangles { get; set; } = [];
 
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Twice the area of triangle (a, b, c) along the normal of its front, under the winding rule above:
+    /// <c>Vector3.Cross(c - a, b - a)</c>.
+    /// </summary>
+    public static Vector3 FrontCross(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(c - a, b - a);
+
+    /// <summary>
+    /// Per-vertex normals from the fronts of the triangles around each vertex, weighted by their area; up for a
+    /// vertex no triangle uses. For meshes that come without normals.
+    /// </summary>
+    public Vector3[] ComputeNormals()
+    {
+        var normals = new Vector3[Vertices.Length];
+        var t = Triangles;
+        for (var i = 0; i + 2 < t.Length; i += 3)
+        {
+            var n = FrontCross(Vertices[t[i]], Vertices[t[i + 1]], Vertices[t[i + 2]]);
+            normals[t[i]] += n;
+            normals[t[i + 1]] += n;
+            normals[t[i + 2]] += n;
+        }
+
+        for (var i = 0; i < normals.Length; i++)
+        {
+            normals[i] = normals[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(normals[i]);
+        }
+
+        return normals;
+    }
 
     public void MarkChanged()
     {

@@ -16,6 +16,7 @@ public static class AudioContent
     /// <summary>The menus' music, a seamless loop.</summary>
     public const string MenuMusicPath = "music/" + MusicPieces.MenuName;
 
+    [ProcessWide("synthesized clips, the same for every game")]
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> s_clips = new();
 
     /// <summary>

@@ -62,6 +62,7 @@ public sealed class SoundPlayer : Component
         }
     }
 
+    [ProcessWide("resource paths of effect names")]
     private static readonly Dictionary<string, string> s_paths = new(StringComparer.Ordinal);
 
     // Effects play every few frames while driving; their paths are built once, not at every play.

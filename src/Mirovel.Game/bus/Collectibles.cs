@@ -116,6 +116,13 @@ public sealed class RepairController : SpinningCollectible
 
     public override void OnCollect(Node bus)
     {
+        // Taken at 0 life (the offer open, or the dead bus coasting), it restores nothing: only a continue
+        // brings an emptied bus back.
+        if (GameState.IsGameOver())
+        {
+            return;
+        }
+
         SoundPlayer.PlaySound("repair");
         GameState.RestoreBusLife(m_restoreLife);
         BusController.s_instance?.UpdateSmokeEmiter();

@@ -39,9 +39,6 @@ public static class MenuSprites
         c.Polygon([new Vector2(13, 12), new Vector2(51, 12), new Vector2(32, 47)], Gold);
     });
 
-    /// <summary>A rounded panel, white, to be tinted; sliced by nothing, so keep its image near this shape.</summary>
-    public static Sprite Rounded => field ??= Paint("menu_rounded", 64, c => c.RoundRect(0, 0, 64, 64, 14, Color.White));
-
     /// <summary>The four upgrade marks: empty, base level, bought upgrade, upgrade for sale.</summary>
     public static Sprite[] BarMarks => field ??=
     [

@@ -30,8 +30,8 @@ public enum BoxFaces
 /// vertex colour, so colours are per face and need no texture.
 /// <para>
 /// World: left-handed, y up, +x right, +z forward. Winding: a front face is counter-clockwise as seen from
-/// outside, looking at it against its normal. Numerically that means <c>Vector3.Cross(c - a, b - a)</c>
-/// points along the outward normal for a triangle (a, b, c), see <see cref="WindingNormal"/>. A renderer that
+/// outside, looking at it against its normal: the engine's one rule, <see cref="Mesh.FrontCross"/>
+/// (<c>Vector3.Cross(c - a, b - a)</c>) points along the outward normal of a triangle (a, b, c). A renderer that
 /// mirrors z to draw in a right-handed API keeps the screen-space winding, so counter-clockwise front faces
 /// with back-face culling work as they are. <see cref="FlipWinding"/> gives the other order if needed.
 /// </para>
@@ -70,7 +70,7 @@ public sealed class MeshBuilder
     public int TriangleCount => m_triangles.Count / 3;
 
     /// <summary>The outward normal implied by the winding of (a, b, c) under this builder's convention.</summary>
-    public static Vector3 WindingNormal(Vector3 a, Vector3 b, Vector3 c) => SafeNormalize(Vector3.Cross(c - a, b - a));
+    public static Vector3 WindingNormal(Vector3 a, Vector3 b, Vector3 c) => SafeNormalize(Mesh.FrontCross(a, b, c));
 
     // ---- transforms ------------------------------------------------------------------------------------
 
@@ -726,7 +726,7 @@ public sealed class MeshBuilder
 
     private void Emit(int a, int b, int c, Vector3 pa, Vector3 pb, Vector3 pc, Vector3 normal)
     {
-        if (Vector3.Dot(Vector3.Cross(pc - pa, pb - pa), normal) < 0f)
+        if (Vector3.Dot(Mesh.FrontCross(pa, pb, pc), normal) < 0f)
         {
             (b, c) = (c, b);
         }

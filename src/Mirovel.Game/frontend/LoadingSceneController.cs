@@ -99,6 +99,11 @@ public sealed class LoadingSceneController : Component
         {
             m_failedShown = true;
             SetMessage("TIME_SYNC_FAILED");
+            if (m_messageRef != null)
+            {
+                // Which keys do what: the screen waits for one of them.
+                m_messageRef.Value += "\n" + Localization.GetString("TIME_SYNC_KEYS");
+            }
         }
 
         if (Input.GetKeyDown(Key.Enter) || (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Ended))

@@ -44,8 +44,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Set when the game runs on this store because the one on disk cannot be written: why, in a few words
-    /// the player can be shown ("the data folder is read-only"). Null for a store that is meant to be in memory.
+    /// Set when the game runs on this store because the one on disk cannot be written: the text key of why
+    /// ("STORE_READ_ONLY", "STORE_NOT_A_FILE", "STORE_NO_DATA_FOLDER", "STORE_NOT_WRITABLE"), for the screen.
+    /// Null for a store that is meant to be in memory.
     /// </summary>
     public string? NotSavedReason { get; init; }
 

@@ -34,7 +34,7 @@ public static class PreferenceStoreFactory
         catch (Exception e) when (IsFileSystemFailure(e))
         {
             log.Error($"Data folder {dataFolder} cannot be used ({e.Message}); records are kept in memory for this session only.");
-            return new MemoryPreferenceStore { NotSavedReason = "the data folder cannot be used" };
+            return new MemoryPreferenceStore { NotSavedReason = "STORE_NO_DATA_FOLDER" };
         }
 
         if (FileKind.LinkTargetOutside(path, dataFolder) is { } target)
@@ -46,7 +46,7 @@ public static class PreferenceStoreFactory
         if (kind is not (FileKindValue.Missing or FileKindValue.Regular))
         {
             log.Error($"Preference store {path} is {FileKind.Describe(kind)}, not a regular file; left it alone, records are kept in memory for this session only.");
-            return new MemoryPreferenceStore { NotSavedReason = $"{SqlitePreferenceStore.FileName} is not a regular file" };
+            return new MemoryPreferenceStore { NotSavedReason = "STORE_NOT_A_FILE" };
         }
 
         try
@@ -88,7 +88,7 @@ public static class PreferenceStoreFactory
             || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM };
         var store = new MemoryPreferenceStore
         {
-            NotSavedReason = readOnly ? "the data folder or its store is read-only" : "the store cannot be written",
+            NotSavedReason = readOnly ? "STORE_READ_ONLY" : "STORE_NOT_WRITABLE",
         };
         var read = SqlitePreferenceStore.ReadInto(path, store, log);
         var records = read is { } n ? $"read its {n} records" : "could not read it either";

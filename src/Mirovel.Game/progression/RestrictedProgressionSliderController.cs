@@ -32,6 +32,9 @@ public sealed class RestrictedProgressionSliderController : Component
     /// <summary>The last step appended, for the pairing rule.</summary>
     private ProgressUnit? m_last;
 
+    /// <summary>A pair has been shown; until then the first pair is shown as soon as it is there.</summary>
+    private bool m_firstPairShown;
+
     protected override void OnCreated()
     {
         if (!m_instance.IsAlive())
@@ -40,17 +43,16 @@ public sealed class RestrictedProgressionSliderController : Component
         }
     }
 
-    protected override void OnFirstFrame()
-    {
-        m_slider = GetComponent<Slider>();
-        if (m_progressRewardQueue.Count >= 2)
-        {
-            ApplyProgressToDisplay();
-        }
-    }
+    protected override void OnFirstFrame() => m_slider = GetComponent<Slider>();
 
     protected override void OnFrame()
     {
+        // The game-over screens may come up before or after the run's steps arrive: the first pair shows either way.
+        if (!m_firstPairShown && m_progressRewardQueue.Count >= 2)
+        {
+            ApplyProgressToDisplay();
+        }
+
         if (m_slider == null)
         {
             return;
@@ -91,6 +93,7 @@ public sealed class RestrictedProgressionSliderController : Component
             return;
         }
 
+        m_firstPairShown = true;
         var a = m_progressRewardQueue.Dequeue();
         var b = m_progressRewardQueue.Dequeue();
         if (m_progressRewardQueue.Count == 0)

@@ -40,6 +40,9 @@ public partial class garagecontroller : Component
     public static garagecontroller? s_instancecontrollergarage;
 
     public float m_touchStartX;
+
+    /// <summary>The current touch began while this screen was up; a touch that began elsewhere is no swipe.</summary>
+    private bool m_touchBegan;
     public bool m_animationInProgress;
 
     /// <summary>The catalogue entry of the player profile's selected skin id.</summary>
@@ -59,6 +62,8 @@ public partial class garagecontroller : Component
 
     protected override void OnEnabled()
     {
+        // The press that opened the garage ends here; it began on another screen, so it is not a swipe.
+        m_touchBegan = false;
         if (s_instancecontrollergarage == this)
         {
             RefreshView();
@@ -112,9 +117,11 @@ public partial class garagecontroller : Component
         if (touch.Phase == TouchPhase.Began)
         {
             m_touchStartX = touch.Position.X;
+            m_touchBegan = true;
         }
-        else if (touch.Phase == TouchPhase.Ended)
+        else if (touch.Phase == TouchPhase.Ended && m_touchBegan)
         {
+            m_touchBegan = false;
             var dx = touch.Position.X - m_touchStartX;
             if (MathF.Abs(dx) > SWIPE_MIN_LENGTH)
             {

@@ -69,6 +69,7 @@ public static class BusBuilder
         return bus;
     }
 
+    [ProcessWide("a material built once")]
     private static Material? s_shield;
 
     private static Material ShieldMaterial => s_shield ??= new Material(new Color(0.35f, 0.8f, 1f, 0.35f), null, "Shield")
@@ -96,6 +97,7 @@ public static class BusBuilder
         return wave;
     }
 
+    [ProcessWide("a material built once")]
     private static Material? s_wave;
 
     private static Material WaveMaterial => s_wave ??= new Material(new Color(1f, 0.9f, 0.3f, 0.35f), null, "KlaxonWave")
@@ -110,6 +112,7 @@ public static class BusAnimations
 {
     public static AnimatorController Controller => s_controller ??= Build();
 
+    [ProcessWide("an animation controller built once")]
     private static AnimatorController? s_controller;
 
     private static AnimatorController Build() => new()

@@ -69,5 +69,6 @@ public static class BusPreviewBuilder
         Transitions = { new AnimationTransition { Parameter = "MoveOut", To = "MoveOut" } },
     };
 
+    [ProcessWide("an animation controller built once")]
     private static AnimatorController? s_controller;
 }

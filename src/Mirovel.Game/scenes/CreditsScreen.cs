@@ -1,14 +1,12 @@
 using System.Numerics;
 using Mirovel.Engine;
+using static Mirovel.Game.ScreenPalette;
 
 namespace Mirovel.Game;
 
 /// <summary>The credits: a column of role titles and names that rolls up the screen in a loop.</summary>
 public static class CreditsScreen
 {
-    private static readonly Color Ink = Color.White;
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
-
     /// <summary>Who made what, next to the four role titles in their order.</summary>
     internal static readonly string[] s_people = ["Awa Ndiaye", "Lucas Martin", "Mei Chen", "Omar Sall"];
 
@@ -20,7 +18,7 @@ public static class CreditsScreen
 
     public static CreditsScrolling Build(Node panel)
     {
-        UiBuild.Panel(panel, "Dim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000f, 4000f), new Color(0f, 0f, 0f, 0.6f)).RaycastTarget = false;
+        Backdrop(panel, 0.6f);
         var lines = new List<(string Text, bool Title)>();
         for (var i = 0; i < Localization.CreditTitleKeys.Count; i++)
         {
@@ -41,6 +39,8 @@ public static class CreditsScreen
         var height = lines.Count * lineHeight + lines.Count(l => l.Title) * gap;
         // Anchored at the bottom with its top edge there: it starts just below the window and rolls up.
         var roll = UiBuild.Rect(panel, "Roll", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(900f, height));
+        // Under the frame's back button, which stays readable as the names pass.
+        roll.SetSiblingIndex(1);
         var rect = roll.GetComponent<RectTransform>()!;
         rect.Pivot = new Vector2(0.5f, 1f);
         var y = 0f;

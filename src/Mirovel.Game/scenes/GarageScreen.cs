@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovel.Engine;
+using static Mirovel.Game.ScreenPalette;
 using Mirovel.Game.Content;
 
 namespace Mirovel.Game;
@@ -13,12 +14,6 @@ namespace Mirovel.Game;
 public static class GarageScreen
 {
     public const int MARKS_PER_BAR = 10;
-
-    private static readonly Color Ink = Color.White;
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
-    private static readonly Color Teal = Color.FromHex(0x1FA58E);
-    private static readonly Color Coral = Color.FromHex(0xE8553A);
-    private static readonly Color PanelBack = new(0.08f, 0.1f, 0.16f, 0.72f);
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
@@ -120,7 +115,6 @@ public static class GarageScreen
     private static UpgradePanelDisplayController UpgradePanel(Node parent, PersistentGarage.UpgradeType type, string titleKey, Vector2 position)
     {
         var back = UiBuild.Panel(parent, "Upgrade" + type, TopRight, position, new Vector2(420f, 146f), PanelBack);
-        back.Sprite = MenuSprites.Rounded;
         back.RaycastTarget = false;
         var node = back.Node;
         UiBuild.Label(node, "Title", TopLeft, new Vector2(18f, -8f), new Vector2(250f, 44f), titleKey, 32, Ink, TextAnchor.MiddleLeft, localize: true);
@@ -128,7 +122,6 @@ public static class GarageScreen
 
         var holder = UiBuild.Rect(node, "BuyHolder", TopRight, new Vector2(-16f, -14f), new Vector2(136f, 70f));
         var buyBack = UiBuild.Panel(holder, "BuyButton", Centre, Vector2.Zero, new Vector2(136f, 70f), Teal);
-        buyBack.Sprite = MenuSprites.Rounded;
         var button = buyBack.Node.AddComponent<Button>();
         buyBack.Node.AddComponent(new Animator { Controller = BuyButtonStates });
         var pulse = UiBuild.Panel(buyBack.Node, "Coin", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(36f, 36f), Ink);

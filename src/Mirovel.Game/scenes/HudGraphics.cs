@@ -6,7 +6,9 @@ namespace Mirovel.Game;
 /// <summary>Pictures and animations of the in-run interface that are drawn in code.</summary>
 public static class HudGraphics
 {
+    [ProcessWide("a sprite built once")]
     private static Sprite? s_disc;
+    [ProcessWide("an animation controller built once")]
     private static AnimatorController? s_glow;
 
     /// <summary>A white disc with a soft edge, tinted by the image that shows it.</summary>

@@ -11,11 +11,11 @@ namespace Mirovel.Game;
 /// </summary>
 public static class InGameUIScene
 {
-    private static readonly Color Ink = new(1f, 1f, 1f);
+    internal static readonly Color Ink = new(1f, 1f, 1f);
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
-    private static readonly Color Teal = Color.FromHex(0x1FA58E);
-    private static readonly Color Coral = Color.FromHex(0xE8553A);
+    internal static readonly Color Gold = Color.FromHex(0xFFC928);
+    internal static readonly Color Teal = Color.FromHex(0x1FA58E);
+    internal static readonly Color Coral = Color.FromHex(0xE8553A);
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.InGameUI, _ => Build(runtime));
 
@@ -26,7 +26,7 @@ public static class InGameUIScene
         var inGame = UiBuild.Screen(root, "InGameScreen", shown: true);
         BuildHud(inGame);
         var continueScreen = UiBuild.Screen(root, "ContinueScreen", shown: false);
-        BuildContinue(continueScreen);
+        ContinueScreen.Build(continueScreen);
         var gameOver = UiBuild.Screen(root, "GameOverScreen", shown: false);
         BuildGameOver(gameOver);
         root.AddComponent(new UIController
@@ -63,6 +63,9 @@ public static class InGameUIScene
         letters.Node.AddComponent<Canvas>();
         letters.Node.AddComponent<VoloxLettersController>();
 
+        var notice = UiBuild.Label(screen, "ProgressNotice", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 40f), "", 24, Gold);
+        notice.Node.AddComponent(new ProgressNoticeDisplay { m_textRef = notice });
+
         var countdown = UiBuild.Label(screen, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(300f, 220f), "", 180, Ink);
         countdown.Node.AddComponent<Canvas>();
         countdown.Node.AddComponent<StartCountdown>();
@@ -79,31 +82,6 @@ public static class InGameUIScene
             m_spinPauseTime = 0.09f,
         });
         UiBuild.Label(screen, "PowerUpHint", new Vector2(1f, 0f), new Vector2(-36f, 8f), new Vector2(170f, 26f), "SPACE", 18, new Color(1f, 1f, 1f, 0.7f));
-    }
-
-    private static void BuildContinue(Node screen)
-    {
-        UiBuild.Panel(screen, "Dim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000f, 4000f), new Color(0f, 0f, 0f, 0.55f));
-        var centre = new Vector2(0.5f, 0.5f);
-        UiBuild.Label(screen, "Title", centre, new Vector2(0f, 170f), new Vector2(700f, 90f), "CONTINUE_TITLE", 72, Ink, localize: true);
-        var balance = UiBuild.Label(screen, "Balance", centre, new Vector2(0f, 95f), new Vector2(500f, 40f), "0", 30, Gold);
-        var coinButton = UiBuild.Button(screen, "CoinButton", centre, new Vector2(-170f, -10f), new Vector2(300f, 110f), Teal, "", 44);
-        var price = coinButton.Node.FindChild("Label")!.GetComponent<Text>()!;
-        price.Color = Gold;
-        var videoButton = UiBuild.Button(screen, "VideoButton", centre, new Vector2(170f, -10f), new Vector2(300f, 110f), Coral, "CTN_AD", 44, localize: true);
-        var ad = videoButton.Node.AddComponent(new VideoAd { m_adReason = VideoAd.AdReason.Continue, m_launchAddButtonRef = videoButton });
-        var slider = UiBuild.Bar(screen, "Countdown", centre, new Vector2(0f, -120f), new Vector2(640f, 22f), new Color(1f, 1f, 1f, 0.25f), Gold);
-        var offer = screen.AddComponent(new ContinueController
-        {
-            m_totalCoinsRemaining = balance,
-            m_continueCoinsButtonRef = coinButton,
-            m_continueCoinsTextRef = price,
-            m_cooldownSlider = slider,
-            m_adProvider = ad,
-        });
-        coinButton.OnClick.AddPersistentListener(offer.OnContinueCoins);
-        videoButton.OnClick.AddPersistentListener(offer.OnContinueAd);
-        videoButton.OnClick.AddPersistentListener(ad.PlayRewardedAd);
     }
 
     private static void BuildGameOver(Node screen)

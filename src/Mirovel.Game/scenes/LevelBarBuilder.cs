@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovel.Engine;
+using static Mirovel.Game.ScreenPalette;
 using Mirovel.Game.Content;
 
 namespace Mirovel.Game;
@@ -13,8 +14,6 @@ public static class LevelBarBuilder
     public const float BAR_WIDTH = 600f;
     private const float MARK_SIZE = 44f;
 
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
-    private static readonly Color Dark = Color.FromHex(0x22283A);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static ProgressBar Build(Node slot)
@@ -44,7 +43,7 @@ public static class LevelBarBuilder
         var reached = UiBuild.Panel(node, "Reached", Centre, Vector2.Zero, new Vector2(MARK_SIZE, MARK_SIZE), Gold);
         reached.Sprite = HudGraphics.Disc;
         reached.RaycastTarget = false;
-        var locked = UiBuild.Panel(node, "Locked", Centre, Vector2.Zero, new Vector2(MARK_SIZE, MARK_SIZE), Dark);
+        var locked = UiBuild.Panel(node, "Locked", Centre, Vector2.Zero, new Vector2(MARK_SIZE, MARK_SIZE), Frame);
         locked.Sprite = HudGraphics.Disc;
         locked.RaycastTarget = false;
         var icon = UiBuild.Panel(node, "BusIcon", Centre, new Vector2(0f, -MARK_SIZE), new Vector2(48f, 30f), Color.White);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovel.Engine;
+using static Mirovel.Game.ScreenPalette;
 using Mirovel.Game.Content;
 
 namespace Mirovel.Game;
@@ -11,11 +12,6 @@ namespace Mirovel.Game;
 /// </summary>
 public static class RecapScreens
 {
-    private static readonly Color Ink = Color.White;
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
-    private static readonly Color Teal = Color.FromHex(0x1FA58E);
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color Frame = Color.FromHex(0x22283A);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static RestrictedProgressionSliderController BuildRecap(Node screen, Action onContinue)
@@ -54,9 +50,8 @@ public static class RecapScreens
 
     private static void Backdrop(Node screen)
     {
-        UiBuild.Panel(screen, "Dim", Centre, Vector2.Zero, new Vector2(4000f, 4000f), Dim);
+        ScreenPalette.Backdrop(screen, Dim.A);
         var frame = UiBuild.Panel(screen, "Frame", Centre, new Vector2(0f, 40f), new Vector2(980f, 460f), Frame);
-        frame.Sprite = MenuSprites.Rounded;
         frame.RaycastTarget = false;
     }
 

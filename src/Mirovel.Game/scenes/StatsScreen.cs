@@ -1,19 +1,18 @@
 using System.Numerics;
 using Mirovel.Engine;
+using static Mirovel.Game.ScreenPalette;
 
 namespace Mirovel.Game;
 
 /// <summary>The player's lifetime figures, one row each: a localized label and the figure its component writes.</summary>
 public static class StatsScreen
 {
-    private static readonly Color Ink = Color.White;
-    private static readonly Color Gold = Color.FromHex(0xFFC928);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
     public static void Build(Node panel)
     {
-        UiBuild.Panel(panel, "Dim", Centre, Vector2.Zero, new Vector2(4000f, 4000f), new Color(0f, 0f, 0f, 0.45f)).RaycastTarget = false;
+        Backdrop(panel, 0.45f);
         UiBuild.Label(panel, "Title", Top, new Vector2(0f, -40f), new Vector2(800f, 80f), "PROGRESSION", 60, Gold, localize: true);
         var rows = new (string Key, Func<Node, Component> Figure)[]
         {

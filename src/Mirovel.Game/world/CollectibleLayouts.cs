@@ -94,6 +94,7 @@ public static class CollectibleLayouts
         (GameTags.LayoutRepairStore, [".....", "c...c", ".....", "....r", ".....", "c...c", ".....", "....."]),
     ];
 
+    [ProcessWide("the layouts, built once")]
     private static List<LayoutDefinition>? s_all;
 
     /// <summary>Every layout: the difficulty ones in order, then the bus-stop and repair-store ones.</summary>

@@ -176,6 +176,7 @@ public sealed class RoadChunkController : Component
     // has a routine per node and switching layouts on is frequent. Shared by the chunks of a thread's runs;
     // a spare step holds nothing.
     [ThreadStatic]
+    [ProcessWide("spare steps hold nothing")]
     private static Stack<ActivationStep>? s_spareSteps;
 
     // Made ahead when the first layout is switched on (a chunk frame), as many as are ever at work at once

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Mirovel.Desktop.Rendering;
+using Mirovel.Engine;
+using Mirovel.Game.Content;
+
+namespace Mirovel.Desktop.Tests;
+
+/// <summary>Far meshes drawn with their clustered levels of detail.</summary>
+public class MeshLodTests
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly RenderBatcher m_batcher = new();
+
+    /// <summary>A big box with sixteen small studs on its top: 204 triangles, the studs fine detail.</summary>
+    private static Mesh Studded()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), Color.Red);
+        for (var i = 0; i < 16; i++)
+        {
+            // Each stud sits inside one cell of a quarter-unit grid, so it collapses to a point.
+            b.Box(new Vector3(-1.875f + (i % 4) * 1f, 2.125f, -1.875f + (i / 4) * 1f), new Vector3(0.06f), Color.Blue);
+        }
+
+        return b.ToMesh("studded");
+    }
+
+    [Fact]
+    public void Clustering_drops_the_fine_parts_and_keeps_the_big_faces_with_their_winding_and_colours()
+    {
+        var mesh = Studded();
+        var lod = MeshLod.Cluster(mesh, 0.25f);
+
+        Assert.Equal(204, mesh.Triangles.Length / 3);
+        Assert.Equal(12, lod.Triangles.Length / 3);
+        Assert.Equal(mesh.Bounds.Min.X, lod.Bounds.Min.X, 1);
+        Assert.Equal(mesh.Bounds.Max.Y, lod.Bounds.Max.Y, 0);
+        Assert.All(lod.Colors, c => Assert.Equal(Color.Red, c));
+        for (var i = 0; i < lod.Triangles.Length; i += 3)
+        {
+            var (a, b, c) = (lod.Vertices[lod.Triangles[i]], lod.Vertices[lod.Triangles[i + 1]], lod.Vertices[lod.Triangles[i + 2]]);
+            var sameSide = Vector3.Dot(Vector3.Cross(b - a, c - a), lod.Normals[lod.Triangles[i]]);
+            var t = mesh.Triangles;
+            var original = Vector3.Dot(Vector3.Cross(mesh.Vertices[t[1]] - mesh.Vertices[t[0]], mesh.Vertices[t[2]] - mesh.Vertices[t[0]]), mesh.Normals[t[0]]);
+            Assert.Equal(Math.Sign(original), Math.Sign(sameSide));
+        }
+    }
+
+    [Fact]
+    public void A_small_mesh_or_one_that_saves_little_has_no_level()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(2f), Color.White);
+        Assert.Null(MeshLod.For(b.ToMesh("box"), 0));
+
+        var big = new MeshBuilder();
+        for (var i = 0; i < 5; i++)
+        {
+            big.Box(new Vector3(i * 3f, 0f, 0f), new Vector3(2f), Color.White);
+        }
+
+        Assert.Null(MeshLod.For(big.ToMesh("boxes"), 0));
+    }
+
+    [Theory]
+    [InlineData(10f, 0)]
+    [InlineData(40f, 1)]
+    [InlineData(60f, 2)]
+    public void An_instance_is_drawn_with_the_level_of_its_distance(float z, int level)
+    {
+        var mesh = Studded();
+        var material = new Material(Color.White);
+        var node = new Node(m_host.Runtime, "n") { Position = new Vector3(0f, 0f, z) };
+        node.AddComponent<MeshRenderer>().Set(mesh, material);
+        var viewProj = ViewMath.View(Vector3.Zero, Quaternion.Identity) * ViewMath.Perspective(60f, 16f / 9f, 0.1f, 1000f);
+
+        m_batcher.Prepare(m_host.Runtime.Rendering, new ViewInfo(Vector3.Zero, Frustum.FromViewProjection(viewProj), 1000f));
+
+        var drawn = Assert.Single(m_batcher.Opaque);
+        Assert.Equal(1, drawn.Count);
+        var expected = level == 0 ? mesh : MeshLod.For(mesh, level - 1);
+        Assert.Same(expected, drawn.Mesh);
+        Assert.Equal(z, drawn.Transforms[0].M34);
+        Assert.Equal(level == 0 ? 204 : drawn.Mesh.Triangles.Length / 3, m_batcher.VisibleTriangles);
+    }
+}
