@@ -32,7 +32,7 @@ public sealed class DamagedStoreTableTests : GameTest
         // A FIFO used to block the open for good: a bound turns that hang into a failure.
         m_store = await Task.Run(() => PreferenceStoreFactory.Open(m_folder.Path, Log)).WaitAsync(TimeSpan.FromSeconds(20));
         var host = new HeadlessHost();
-        MirovelGame.Install(host.Runtime, new GameServices { Store = m_store, Log = Log }, new GameOptions());
+        MirovelGame.Install(host.Runtime, new GameServices { Store = m_store, Log = Log }, new GameOptions { FirstScene = SceneNames.Loading });
         host.Step(30);
         Assert.NotNull(BusController.s_instance);
 
