@@ -192,4 +192,25 @@ public class SchedulerReuseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(fader.Steps > 100);
     }
+
+    [Fact]
+    public void A_prepared_call_is_scheduled_the_first_time_without_garbage_and_runs_as_usual()
+    {
+        var host = Kit.NewHost();
+        var fader = host.NewNode("splash").AddComponent<Fader>();
+        fader.PrepareScheduled("Fade");
+        fader.Restart(); // the JIT's first pass of the code
+        fader.CancelScheduled("Fade");
+        host.Step();
+        var second = host.NewNode("splash2").AddComponent<Fader>();
+        second.PrepareScheduled("Fade");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        second.Restart();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        host.Step(30);
+        Assert.Equal(5, second.Steps); // at once, then every 0.1 s until the fifth cancels it
+        Assert.False(second.IsScheduled("Fade"));
+    }
 }

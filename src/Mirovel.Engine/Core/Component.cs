@@ -170,6 +170,13 @@ public abstract class Component
 
     public void CancelScheduled(string methodName) => Runtime.Scheduler.Cancel(this, methodName);
 
+    /// <summary>
+    /// Makes ready what scheduling the named call needs (found by name, bound to this component), so that the
+    /// first time it is scheduled, in a busy frame, makes no garbage. Scheduling it again after it ran or was
+    /// cancelled reuses the same.
+    /// </summary>
+    public void PrepareScheduled(string methodName) => Runtime.Scheduler.Prepare(this, methodName);
+
     public void CancelAllScheduled() => Runtime.Scheduler.Cancel(this, null);
 
     public bool IsScheduled(string methodName) => Runtime.Scheduler.IsScheduled(this, methodName);

@@ -60,6 +60,32 @@ public sealed class Scheduler
         NewEntry(owner, methodName, delay, interval);
     }
 
+    /// <summary>Makes the entry of a call ahead, spare, so that scheduling it later makes no garbage.</summary>
+    internal void Prepare(Component owner, string methodName)
+    {
+        foreach (var spare in m_spare)
+        {
+            if (spare.Owner == owner && spare.Name == methodName)
+            {
+                return;
+            }
+        }
+
+        var count = m_entries.Count;
+        NewEntry(owner, methodName, 0f, -1f);
+        if (m_entries.Count > count && m_spare.Count < SPARE_ENTRIES)
+        {
+            var e = m_entries[^1];
+            m_entries.RemoveAt(m_entries.Count - 1);
+            e.Cancelled = true;
+            m_spare.Add(e);
+        }
+        else if (m_entries.Count > count)
+        {
+            m_entries.RemoveAt(m_entries.Count - 1);
+        }
+    }
+
     // Apart from Schedule: the lambda's captures would make a closure at the start of whichever method holds it,
     // also when an entry is reused.
     private void NewEntry(Component owner, string methodName, float delay, float interval)
