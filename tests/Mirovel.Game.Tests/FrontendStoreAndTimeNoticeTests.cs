@@ -35,6 +35,25 @@ public sealed class FrontendStoreAndTimeNoticeTests : GameTest
     }
 
     [Fact]
+    public void The_home_screen_tells_it_first_and_the_run_then_keeps_quiet()
+    {
+        DamagedStores.Make("read-only folder", m_folder.Path);
+        var host = new HeadlessHost();
+        MirovelGame.Install(host.Runtime, new GameServices { Store = PreferenceStoreFactory.Open(m_folder.Path, Log), Log = Log },
+            new GameOptions { WarmSoundsInBackground = false });
+        host.Step(10);
+
+        var home = host.Runtime.FindObjectOfType<ProgressNoticeDisplay>()!;
+        Assert.True(home.Node.ActiveInHierarchy);
+        Assert.StartsWith("Progress will not be saved", home.m_textRef!.Value, StringComparison.Ordinal);
+
+        host.Runtime.Scenes.LoadNow(SceneNames.Loading);
+        host.StepUntil(() => host.Runtime.FindWithTag(GameTags.IngameUICanvas) != null, 600);
+        host.Step(10);
+        Assert.False(host.Runtime.FindWithTag(GameTags.IngameUICanvas)!.Find("InGameScreen/ProgressNotice")!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_store_that_saves_shows_no_notice()
     {
         var store = PreferenceStoreFactory.Open(m_folder.Path, Log);
@@ -58,8 +77,7 @@ public sealed class FrontendStoreAndTimeNoticeTests : GameTest
         var host = new HeadlessHost();
         MirovelGame.Install(host.Runtime,
             new GameServices { Log = Log, Settings = new GameSettings { NtpHost = "127.0.0.1", NtpPort = closedPort } },
-            new GameOptions { Mode = Mode.DailyRace, WarmSoundsInBackground = false });
-        var loading = host.Runtime.FindObjectOfType<LoadingSceneController>()!;
+            new GameOptions { Mode = Mode.DailyRace, WarmSoundsInBackground = false, FirstScene = SceneNames.Loading });
 
         // The exchange runs on a worker: frames go by until its answer is in.
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -72,8 +90,9 @@ public sealed class FrontendStoreAndTimeNoticeTests : GameTest
         Assert.True(DailyRace.s_hasFailed, "the time exchange did not fail");
         host.Step(2);
 
-        Assert.Contains(Localization.GetString("TIME_SYNC_FAILED"), loading.m_messageRef!.Value, StringComparison.Ordinal);
-        Assert.Contains("ENTER OR TAP: TRY AGAIN / ESCAPE: BACK", loading.m_messageRef.Value, StringComparison.Ordinal);
+        var question = ModalPanel.modalPanel!.m_message!.Value;
+        Assert.Contains(Localization.GetString("TIME_SYNC_FAILED"), question, StringComparison.Ordinal);
+        Assert.Contains("ENTER OR TAP: TRY AGAIN / ESCAPE: BACK", question, StringComparison.Ordinal);
         Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused", StringComparison.Ordinal));
     }
 
