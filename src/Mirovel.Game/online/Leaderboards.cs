@@ -353,6 +353,18 @@ public static class LBManager
 
     public static void OpenLeaderBoard() => _ = Services.Social.IsSignedIn;
 
+    /// <summary>The player-centred board's rows with their players' names once its fetch succeeded, else null.</summary>
+    public static IReadOnlyList<ChallengerEntry>? GetChallengerScores()
+    {
+        var board = LBPlayerCentered.s_instance;
+        if (!board.IsAlive() || !board!.HasSucceeded())
+        {
+            return null;
+        }
+
+        return board.GetScores().Select(s => new ChallengerEntry(s.UserId, s.Value, board.GetUserProfile(s.UserId)?.UserName)).ToList();
+    }
+
     /// <summary>A score value (kilometres × 100) as the leaderboards show it: "12.34".</summary>
     public static string FormatKm(long value) => (value / 100f).ToString("F2", CultureInfo.InvariantCulture);
 }
