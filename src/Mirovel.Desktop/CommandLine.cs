@@ -28,6 +28,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    /// <summary>The game's clock runs this many times faster than real time (developer, for quick runs).</summary>
+    public float Speed { get; set; } = 1f;
+
     /// <summary>Arguments of the form Key=Value: overrides of the game's settings file.</summary>
     public List<string> SettingArguments { get; } = new();
 }
@@ -131,6 +134,16 @@ public static class CommandLine
         new("--log-bus", null, "log where the bus is, twice a second", (o, _) =>
         {
             o.Game.LogBus = true;
+            return null;
+        }, Developer: true),
+        new("--speed", "N", "run the game's clock N times faster than real time (1 to 16)", (o, v) =>
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !(n >= 1f && n <= 16f))
+            {
+                return $"--speed needs a number from 1 to 16 (not '{v}')";
+            }
+
+            o.Speed = n;
             return null;
         }, Developer: true),
         new("--stats", null, "log frame rate and draw calls once a second", (o, _) =>

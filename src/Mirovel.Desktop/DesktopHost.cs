@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     private bool m_drewThisFrame;
     private bool m_captureThisFrame;
     private bool m_captured;
+    private string? m_keyShot;
     private int m_statsFrames;
     private long m_ticksFrame;
     private long m_ticksScene;
@@ -150,13 +151,19 @@ public sealed class DesktopHost : IDisposable
             frames++;
             frameLog?.BeginFrame();
             m_captureThisFrame = m_options.ScreenshotPath != null && frames == m_options.Frames;
+            if (Raylib.IsKeyPressed(KeyboardKey.F12) && Runtime.App.DataPath.Length > 0)
+            {
+                // F12 keeps a picture of this frame in the data folder's screenshots.
+                m_keyShot = Path.Combine(Runtime.App.DataPath, "screenshots", $"mirovel-{DateTime.Now:yyyyMMdd-HHmmss}-{frames}.png");
+            }
+
             var app = Runtime.App;
             app.ScreenWidth = Raylib.GetScreenWidth();
             app.ScreenHeight = Raylib.GetScreenHeight();
             Runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
 
             // The first frame has no measured time yet; later ones use the real time between frames.
-            var dt = frames == 1 ? 1f / 60f : Raylib.GetFrameTime();
+            var dt = (frames == 1 ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;
             m_input.Fill(Runtime.Input, dt);
             m_drewThisFrame = false;
             var start = Stopwatch.GetTimestamp();
@@ -248,15 +255,24 @@ public sealed class DesktopHost : IDisposable
         m_ticksScene += drawn - start;
         if (m_captureThisFrame && !m_captured)
         {
-            Capture(m_options.ScreenshotPath!);
+            m_captured = Capture(m_options.ScreenshotPath!, required: true);
+        }
+
+        if (m_keyShot != null)
+        {
+            Capture(m_keyShot, required: false);
+            m_keyShot = null;
         }
 
         Raylib.EndDrawing();
         m_ticksPresent += Stopwatch.GetTimestamp() - drawn;
     }
 
-    /// <summary>Saves the finished picture, read back before the buffers are swapped.</summary>
-    private void Capture(string path)
+    /// <summary>
+    /// Saves the finished picture, read back before the buffers are swapped. A picture the command line asked
+    /// for ends the run when it cannot be saved; an F12 picture only says so.
+    /// </summary>
+    private bool Capture(string path, bool required)
     {
         string full;
         try
@@ -270,8 +286,8 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            FailCapture($"Could not save the screenshot to {path}: {e.Message}");
-            return;
+            Fail($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
         }
 
         // 2D drawing waits in raylib's batch until the frame ends: send it first.
@@ -279,14 +295,27 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        m_captured = ok;
         if (ok)
         {
             Runtime.Log.Info($"Screenshot saved to {full}");
         }
         else
         {
-            FailCapture($"Could not save the screenshot to {full}");
+            Fail($"Could not save the screenshot to {full}");
+        }
+
+        return ok;
+
+        void Fail(string message)
+        {
+            if (required)
+            {
+                FailCapture(message);
+            }
+            else
+            {
+                Runtime.Log.Warning(message);
+            }
         }
     }
 

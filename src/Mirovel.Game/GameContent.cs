@@ -10,6 +10,8 @@ public static class GameContent
     {
         ContentRegistry.RegisterAll(runtime.Resources);
         AudioContent.RegisterAll(runtime.Resources);
+        BootScene.Register(runtime);
+        MenuScene.Register(runtime);
         LoadingScene.Register(runtime);
         GameScene.Register(runtime);
         InGameUIScene.Register(runtime);

@@ -3,6 +3,9 @@ namespace Mirovel.Game;
 /// <summary>Names of the scenes the game registers; load scenes by these, never by a literal.</summary>
 public static class SceneNames
 {
+    /// <summary>The first scene of the game: records the launch and opens the menu.</summary>
+    public const string Boot = "Boot";
+
     /// <summary>The menu scene.</summary>
     public const string Menu = "UI";
 
@@ -78,7 +81,6 @@ public static class MessageNames
     public const string ShowCompleted = "ShowCompleted";
 
     /// <summary>To the passengers' HUD: the counts changed.</summary>
-    [PendingHook("the passengers' HUD of the in-run interface")]
     public const string UpdateData = "UpdateData";
 
     /// <summary>To the loading screen: the road's first chunks are laid.</summary>

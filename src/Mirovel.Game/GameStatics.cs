@@ -26,7 +26,8 @@ public static class GameStatics
         PowerUpVisualizer.s_instance = null;
         UIController.instance = null;
         UIController.s_shouldProceedToGarage = false;
-        UIController.s_restartScene = SceneNames.Loading;
+        GameModeController.ResetStatics();
+        ModalPanel.modalPanel = null;
         CarRapide.s_skins.Clear();
         CarRapide.s_skin2DLocked = null;
         garagecontroller.s_instancecontrollergarage = null;
@@ -58,6 +59,8 @@ public static class GameStatics
         AudioSettings.MusicVolume = 1f;
         AudioSettings.SfxVolume = 1f;
         LoadingSceneController.s_keepKnownServerTime = false;
+        LoadingSceneController.s_autoPlay = false;
+        FontPreCache.s_fontLoadingCount = 0;
         Services.Use(new GameServices());
         GameWiring.Install();
     }

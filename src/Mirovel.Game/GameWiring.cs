@@ -1,3 +1,5 @@
+using Mirovel.Engine;
+
 namespace Mirovel.Game;
 
 /// <summary>
@@ -48,6 +50,9 @@ public static class GameWiring
         RunHooks.OnDisplayContinue = () => UIController.instance?.DisplayContinue();
         RunHooks.OnDisplayGameOverInter = () => UIController.instance?.DisplayGameOverInter();
         RunHooks.OnDiscardContinue = () => UIController.instance?.DiscardContinue();
+        LevelRewards.s_modeUnlockedAt = level => GameModeController.GetUnlockedMode(level) is { } mode
+            ? new LevelRewards.UnlockedMode(mode.m_modeName, GameModeController.IconOf(mode))
+            : null;
     }
 
     /// <summary>The music and the stored volumes (audio/).</summary>
@@ -55,6 +60,7 @@ public static class GameWiring
     {
         RunHooks.OnMusicGameOver = GameMusicSequencer.OnGameOver;
         RunHooks.OnMusicResumeContinue = GameMusicSequencer.ResumeContinue;
+        FrontendSeams.OnInitSettings = AudioSettings.Init;
         SettingsHooks.OnVolumeStored = AudioSettings.Init;
     }
 
@@ -64,6 +70,14 @@ public static class GameWiring
         RunHooks.OnAddProgression = (km, fromCheat) => ProgressionController.AddProgression(km, fromCheat);
         RunHooks.OnAddPassengersDropped = ProgressionController.AddPassengersDropped;
         RunHooks.OnAddCoinsCollected = ProgressionController.AddCoinsCollected;
+        FrontendSeams.OnGetCurrentLevel = ProgressionController.GetCurrentLevel;
+        FrontendSeams.OnInitLevels = ProgressionController.InitLevels;
+        FrontendSeams.OnTakeNextLevelGained = ProgressionController.TakeNextLevelAchieved;
+        FrontendSeams.OnRecapHasNoStepsLeft = () =>
+            !RestrictedProgressionSliderController.m_instance.IsAlive() || RestrictedProgressionSliderController.m_instance!.HideDisplayRewardRecap;
+        FrontendSeams.OnShowNextRecapPair = () => RestrictedProgressionSliderController.m_instance?.ApplyProgressToDisplay();
+        FrontendSeams.OnApplyLevelReward = (level, screen) =>
+            LevelRewards.Apply(level, screen.GetComponentInChildren<RewardScreenController>(includeInactive: true));
         GameSeams.OnUpdateAllUpgradePanels = UpgradePanelDisplayController.UpdateAllPanels;
         GameSeams.OnRefreshGarageView = garagecontroller.RefreshView;
     }

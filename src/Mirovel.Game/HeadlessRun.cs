@@ -22,6 +22,8 @@ public sealed class HeadlessRun
             Mode = mode,
             DailyRaceDay = mode == Mode.DailyRace ? day ?? DefaultDay : null,
             WarmSoundsInBackground = false,
+            // Straight into the run: the loading scene, whose play button is pressed as soon as it is offered.
+            FirstScene = SceneNames.Loading,
         });
     }
 

@@ -10,8 +10,8 @@ namespace Mirovel.Game;
 /// </summary>
 public static class MirovelGame
 {
-    /// <summary>The scene loaded when no other was asked for: the loading scene, which starts a run.</summary>
-    public const string DefaultFirstScene = SceneNames.Loading;
+    /// <summary>The scene loaded when no other was asked for: the boot scene, which opens the menu.</summary>
+    public const string DefaultFirstScene = SceneNames.Boot;
 
     /// <summary>
     /// Puts the game's statics back to their launch values, makes <paramref name="services"/> the ones the game
@@ -61,6 +61,9 @@ public static class MirovelGame
             runtime.Log.Error($"No scene is called '{first}'; starting with '{DefaultFirstScene}'.");
             first = DefaultFirstScene;
         }
+
+        // A developer who starts with the loading scene wants a run at once, as before the menus existed.
+        LoadingSceneController.s_autoPlay = first == SceneNames.Loading;
 
         if (options.LogBus)
         {

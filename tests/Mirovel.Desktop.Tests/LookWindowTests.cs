@@ -26,7 +26,7 @@ public sealed class LookWindowTests : IDisposable
     private Png.Picture Shoot(string mode)
     {
         var shot = Path.Combine(m_folder, mode + ".png");
-        using var run = new ProgramRun("--data-dir", Path.Combine(m_folder, "data-" + mode), "--mode", mode, "--screenshot", shot, "--frames", "300");
+        using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data-" + mode), "--mode", mode, "--screenshot", shot, "--frames", "300");
         Assert.Equal(0, run.WaitForExit(s_timeout));
         var picture = Png.Read(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

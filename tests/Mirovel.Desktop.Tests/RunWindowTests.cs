@@ -37,7 +37,7 @@ public sealed partial class RunWindowTests : IDisposable
     public void A_screenshot_in_mid_run_shows_the_road_world_and_the_interface()
     {
         var shot = Path.Combine(m_folder, "run.png");
-        using var run = new ProgramRun("--data-dir", Path.Combine(m_folder, "data"), "--screenshot", shot, "--frames", "500");
+        using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--screenshot", shot, "--frames", "500");
         Assert.Equal(0, run.WaitForExit(s_timeout));
         Assert.Contains("Loading complete !", run.Output);
 
@@ -52,7 +52,7 @@ public sealed partial class RunWindowTests : IDisposable
     [WindowFact(needsXdotool: true)]
     public void Holding_the_left_key_moves_the_bus_left()
     {
-        using var run = new ProgramRun("--data-dir", Path.Combine(m_folder, "data"), "--log-bus");
+        using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--log-bus");
         run.WaitForLine("First frame shown", s_timeout);
         var window = ProgramRun.Xdotool("search", "--sync", "--all", "--pid", run.Id.ToString(CultureInfo.InvariantCulture), "--name", "Mirovel")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];

@@ -58,8 +58,7 @@ public sealed class FrontendStoreAndTimeNoticeTests : GameTest
         var host = new HeadlessHost();
         MirovelGame.Install(host.Runtime,
             new GameServices { Log = Log, Settings = new GameSettings { NtpHost = "127.0.0.1", NtpPort = closedPort } },
-            new GameOptions { Mode = Mode.DailyRace, WarmSoundsInBackground = false });
-        var loading = host.Runtime.FindObjectOfType<LoadingSceneController>()!;
+            new GameOptions { Mode = Mode.DailyRace, WarmSoundsInBackground = false, FirstScene = SceneNames.Loading });
 
         // The exchange runs on a worker: frames go by until its answer is in.
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -72,8 +71,9 @@ public sealed class FrontendStoreAndTimeNoticeTests : GameTest
         Assert.True(DailyRace.s_hasFailed, "the time exchange did not fail");
         host.Step(2);
 
-        Assert.Contains(Localization.GetString("TIME_SYNC_FAILED"), loading.m_messageRef!.Value, StringComparison.Ordinal);
-        Assert.Contains("ENTER OR TAP: TRY AGAIN / ESCAPE: BACK", loading.m_messageRef.Value, StringComparison.Ordinal);
+        var question = ModalPanel.modalPanel!.m_message!.Value;
+        Assert.Contains(Localization.GetString("TIME_SYNC_FAILED"), question, StringComparison.Ordinal);
+        Assert.Contains("ENTER OR TAP: TRY AGAIN / ESCAPE: BACK", question, StringComparison.Ordinal);
         Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused", StringComparison.Ordinal));
     }
 

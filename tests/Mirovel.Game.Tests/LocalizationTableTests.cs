@@ -13,7 +13,8 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "BACK", "CONTINUE", "BUY", "OK", "Touch screen to START.", "STRENGTH", "STEERING", "LUCK",
         "Resume", "Restart", "Exit", "GAME OVER", "SCORE:", "BEST SCORE:", "COINS", "COLLECTED",
         "PASSENGERS", "x2 MULTIPLIER", "NEW RECORD!!!", "RANKING", "SETTINGS", "MUSIC", "SFX", "CONTROLS",
-        "GYROSCOPE", "TOUCH SCREEN", "LIFE", "GARAGE", "MAX",
+        "GYROSCOPE", "TOUCH SCREEN", "LIFE", "GARAGE", "MAX", "PLAY", "STATS", "CREDITS", "QUIT", "YES", "NO",
+        "SELECT", "START", "MENU", "PAUSE",
     ];
 
     /// <summary>Every key the game looks up or puts on a scene text, besides the four credit titles.</summary>
@@ -30,11 +31,11 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "TOTAL_COINS", "TOTAL_PASSENGER", "SHARE_TEXT", "SHARE_TEXT_PROGRESSION", "THANK_YOU", "EXTRA_SFX",
         "FONTS", "BEST SCORE: ", "PROGRESSION", "DAILY_REWARD", "GAME_MODE", "HINT", "LOADING",
         "CONTINUE_TITLE", "CTN_AD", "TIME_SYNC_KEYS", "PROGRESS_NOT_SAVED", "STORE_READ_ONLY", "STORE_NOT_A_FILE",
-        "STORE_NO_DATA_FOLDER", "STORE_NOT_WRITABLE",
+        "STORE_NO_DATA_FOLDER", "STORE_NOT_WRITABLE", "QUIT_CONFIRM",
     ];
 
     // Words that French writes as English does.
-    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression", "GARAGE", "MAX"];
+    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression", "GARAGE", "MAX", "MENU", "PAUSE"];
 
     private static IEnumerable<string> ExpectedKeys() => s_namedKeys.Concat(CreditTitleKeys).Concat(s_selfStandingCaptions);
 
@@ -51,7 +52,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(92, expected.Count);
+        Assert.Equal(103, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {
@@ -71,7 +72,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     {
         var english = EntriesOf(Language.English).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
 
-        Assert.Equal(63, english.Count);
+        Assert.Equal(64, english.Count);
         AssertNone(s_selfStandingCaptions.Where(english.Contains), "English carries captions that stand for themselves");
         AssertNone(ExpectedKeys().Where(k => !english.Contains(k) && !s_selfStandingCaptions.Contains(k)), "English lacks");
     }

@@ -32,7 +32,7 @@ public sealed class DamagedStoreTableTests : GameTest
         // A FIFO used to block the open for good: a bound turns that hang into a failure.
         m_store = await Task.Run(() => PreferenceStoreFactory.Open(m_folder.Path, Log)).WaitAsync(TimeSpan.FromSeconds(20));
         var host = new HeadlessHost();
-        MirovelGame.Install(host.Runtime, new GameServices { Store = m_store, Log = Log }, new GameOptions());
+        MirovelGame.Install(host.Runtime, new GameServices { Store = m_store, Log = Log }, new GameOptions { FirstScene = SceneNames.Loading });
         host.Step(30);
         Assert.NotNull(BusController.s_instance);
 
@@ -126,6 +126,20 @@ public sealed class DamagedStoreTableTests : GameTest
         var store = await Task.Run(() => PreferenceStoreFactory.Open(m_folder.Path, Log)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.IsType<MemoryPreferenceStore>(store);
+    }
+
+    [Fact]
+    public async Task A_FIFO_in_place_of_the_stores_WAL_is_not_opened_either()
+    {
+        DamagedStores.WriteHealthyStore(m_folder.Path);
+        Directory.CreateDirectory(m_folder.File("wal"));
+        DamagedStores.Make("FIFO", m_folder.File("wal"));
+        File.Move(m_folder.File("wal/prefs.db"), m_folder.File("prefs.db-wal"));
+
+        var store = await Task.Run(() => PreferenceStoreFactory.Open(m_folder.Path, Log)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.IsType<MemoryPreferenceStore>(store);
+        Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("prefs.db-wal is a FIFO", StringComparison.Ordinal));
     }
 
     private Dictionary<string, byte[]> Entries() =>

@@ -44,15 +44,33 @@ public class WholeRunTests
     }
 
     [Fact]
-    public void Enter_on_the_end_of_run_screen_drives_a_new_run()
+    public void The_keyboard_alone_walks_from_the_end_of_a_run_through_the_recap_to_a_new_run()
     {
         var run = new HeadlessRun(Mode.Classic, engineSeed: 11);
         Assert.True(run.PlayToTheEnd(60 * 60 * 30));
         run.Host.StepSeconds(3f);
         var first = BusController.s_instance;
-        run.Host.InputScript = input => input.SetKey(Key.Enter, true);
-        run.Host.Step();
-        run.Host.InputScript = null;
+        void Press(Key key)
+        {
+            run.Host.InputScript = input => input.SetKey(key, true);
+            run.Host.Step();
+            run.Host.InputScript = input => input.SetKey(key, false);
+            run.Host.Step();
+            run.Host.InputScript = null;
+        }
+
+        // The recap's continue button, pressed until the game-over screen is up; then its first button, restart.
+        for (var i = 0; i < 12 && UIController.instance!.m_gameOverScreen!.ActiveSelf == false; i++)
+        {
+            Press(Key.Down);
+            Press(Key.Enter);
+            run.Host.StepSeconds(0.5f);
+        }
+
+        Assert.True(UIController.instance!.m_gameOverScreen!.ActiveSelf, "the game-over screen never came up");
+        Press(Key.Down);
+        Assert.Equal("Restart", run.Runtime.Ui.Navigation.Current?.Node.Name);
+        Press(Key.Enter);
         run.Host.StepSeconds(4.5f);
         var second = BusController.s_instance;
         Assert.NotSame(first, second);

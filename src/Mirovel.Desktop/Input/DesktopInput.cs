@@ -38,6 +38,16 @@ internal sealed class DesktopInput
     private readonly PointerTracker m_pointer = new();
     private readonly TiltRamp m_tilt = new();
 
+    private const float StickAsDpad = 0.6f;
+
+    private static void PressToo(Mirovel.Engine.Input input, PadButton button, bool down)
+    {
+        if (down)
+        {
+            input.SetButton(button, true);
+        }
+    }
+
     public void Fill(Mirovel.Engine.Input input, float dt)
     {
         input.BeginFrame();
@@ -50,6 +60,17 @@ internal sealed class DesktopInput
         foreach (var (button, raylib) in s_buttons)
         {
             input.SetButton(button, pad && Raylib.IsGamepadButtonDown(0, raylib));
+        }
+
+        if (pad)
+        {
+            // The left stick pushed well over is the d-pad too, so menus follow it.
+            var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            PressToo(input, PadButton.DpadLeft, x < -StickAsDpad);
+            PressToo(input, PadButton.DpadRight, x > StickAsDpad);
+            PressToo(input, PadButton.DpadUp, y < -StickAsDpad);
+            PressToo(input, PadButton.DpadDown, y > StickAsDpad);
         }
 
         // The gamepad's right face button is the back key, as Escape is.

@@ -4,8 +4,7 @@ using Mirovel.Engine;
 namespace Mirovel.Game;
 
 /// <summary>
-/// The end-of-run screen: the distance, the coins the run earned and the mode's record; Enter or the button
-/// drives again, Escape leaves the game.
+/// The figures of the end-of-run screens: the distance, the coins the run earned and the mode's record.
 /// </summary>
 public sealed class GameOverSummary : Component
 {
@@ -44,15 +43,6 @@ public sealed class GameOverSummary : Component
         {
             m_fill = false;
             Fill();
-        }
-
-        if (Input.GetKeyDown(Key.Enter))
-        {
-            UIController.instance?.restartGame();
-        }
-        else if (Input.BackKeyDown)
-        {
-            UIController.instance?.exitGame();
         }
     }
 }

@@ -3,12 +3,13 @@ using Mirovel.Engine;
 namespace Mirovel.Game;
 
 /// <summary>
-/// Prepares a run: in the daily race it first waits for network time (retry with Enter after a failure),
-/// then seeds the shared random source, loads "Game" and "InGameUI" on top of itself, and starts the run as
-/// soon as both are built and the road has laid its first chunks.
+/// Prepares a run: in the daily race it first waits for network time (asking whether to try again after a
+/// failure), then seeds the shared random source, loads "Game" and "InGameUI" on top of itself, and offers
+/// the play button once both are built, the road has laid its first chunks and no font is being cached.
 /// </summary>
-public sealed class LoadingSceneController : Component
+public sealed class LoadingSceneController : ToggleObject
 {
+    public Button? m_playButtonRef;
     public Slider? m_progressSliderRef;
     public Text? m_messageRef;
     internal bool m_waitForTimeSync = true;
@@ -17,15 +18,21 @@ public sealed class LoadingSceneController : Component
     internal bool m_loadingComplete;
     internal SceneLoad? m_sceneAsyncOperation;
     internal SceneLoad? m_gameUIAsyncOperation;
-    private bool m_failedShown;
 
     /// <summary>Headless runs of a given day set the network time themselves; the loading scene then asks nobody.</summary>
     internal static bool s_keepKnownServerTime;
 
+    /// <summary>Developer and test option: press play as soon as it is offered.</summary>
+    public static bool s_autoPlay;
+
     public bool GameReady => m_gameReady;
+
+    public bool LoadingComplete => m_loadingComplete;
 
     protected override void OnFirstFrame()
     {
+        ModalPanel.Instance();
+        m_playButtonRef?.OnClick.AddListener(GotoGame);
         if (GameState.s_gameMode == Mode.DailyRace)
         {
             if (!(s_keepKnownServerTime && DailyRace.s_hasServerTime))
@@ -64,7 +71,6 @@ public sealed class LoadingSceneController : Component
             }
 
             m_waitForTimeSync = false;
-            SetMessage("LOADING");
         }
 
         if (!m_loadingStarted)
@@ -78,51 +84,44 @@ public sealed class LoadingSceneController : Component
             return;
         }
 
-        if (!m_loadingComplete && m_sceneAsyncOperation!.Progress == 1f && m_gameUIAsyncOperation!.Progress == 1f && m_gameReady)
+        if (!m_loadingComplete && m_sceneAsyncOperation!.Progress == 1f && m_gameUIAsyncOperation!.Progress == 1f && m_gameReady && !FontPreCache.IsLoading)
         {
+            OnLoadingDone();
             m_loadingComplete = true;
             Runtime.Log.Info("Loading complete !");
-            GotoGame();
+            if (s_autoPlay)
+            {
+                GotoGame();
+            }
+
             return;
         }
 
-        if (m_progressSliderRef != null && m_sceneAsyncOperation != null && m_gameUIAsyncOperation != null)
+        if (!m_loadingComplete && m_progressSliderRef != null && m_sceneAsyncOperation != null && m_gameUIAsyncOperation != null)
         {
             m_progressSliderRef.Value = (m_sceneAsyncOperation.Progress + m_gameUIAsyncOperation.Progress) * 0.5f;
         }
     }
 
-    /// <summary>The network time could not be had: say so; Enter asks again, Escape leaves the game.</summary>
-    private void OnLoadingFailed()
+    public void OnLoadingDone()
     {
-        if (!m_failedShown)
-        {
-            m_failedShown = true;
-            SetMessage("TIME_SYNC_FAILED");
-            if (m_messageRef != null)
-            {
-                // Which keys do what: the screen waits for one of them.
-                m_messageRef.Value += "\n" + Localization.GetString("TIME_SYNC_KEYS");
-            }
-        }
-
-        if (Input.GetKeyDown(Key.Enter) || (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Ended))
-        {
-            m_failedShown = false;
-            SetMessage("LOADING");
-            DailyRace.SyncServerTime();
-        }
-        else if (Input.BackKeyDown)
-        {
-            Runtime.App.Quit();
-        }
+        m_progressSliderRef?.Node.SetActive(false);
+        m_playButtonRef?.Node.SetActive(true);
     }
 
-    private void SetMessage(string key)
+    /// <summary>
+    /// Asks whether to try the network time again (yes) or go back to the menu (no, or the back key); asked
+    /// again every frame while the failure lasts. Enter also tries again, as the question says.
+    /// </summary>
+    public void OnLoadingFailed()
     {
-        if (m_messageRef != null)
+        ModalPanel.Instance()?.Choice(
+            Localization.GetString("TIME_SYNC_FAILED") + "\n" + Localization.GetString("TIME_SYNC_KEYS"),
+            DailyRace.SyncServerTime,
+            GotoMainMenu);
+        if (Input.GetKeyDown(Key.Enter) && Runtime.Ui.Navigation.Current == null)
         {
-            m_messageRef.Value = Localization.GetString(key);
+            ModalPanel.Instance()?.m_yesButton?.OnClick.Invoke();
         }
     }
 
@@ -130,5 +129,11 @@ public sealed class LoadingSceneController : Component
     {
         UIController.OnStartGame();
         Destroy(Node);
+    }
+
+    public void GotoMainMenu()
+    {
+        Destroy(Node);
+        UIController.LoadMainMenu(Runtime);
     }
 }

@@ -87,6 +87,8 @@ internal static class LocalizationTables
         ("LOADING", "LOADING..."),
         ("CONTINUE_TITLE", "CONTINUE?"),
         ("CTN_AD", "Ad"),
+        // Menu captions.
+        ("QUIT_CONFIRM", "Quit the game?"),
     ];
 
     // French typography: a space before ! ? : and plain spaces (not no-break ones), so every glyph is one
@@ -185,7 +187,19 @@ internal static class LocalizationTables
         ("CONTROLS", "CONTRÔLES"),
         ("GYROSCOPE", "GYROSCOPE"),
         ("TOUCH SCREEN", "ÉCRAN TACTILE"),
+        // Menu captions.
+        ("PLAY", "JOUER"),
         ("GARAGE", "GARAGE"),
+        ("STATS", "STATISTIQUES"),
+        ("CREDITS", "CRÉDITS"),
+        ("QUIT", "QUITTER"),
+        ("QUIT_CONFIRM", "Quitter le jeu ?"),
+        ("YES", "OUI"),
+        ("NO", "NON"),
+        ("SELECT", "CHOISIR"),
+        ("START", "DÉMARRER"),
+        ("MENU", "MENU"),
+        ("PAUSE", "PAUSE"),
         ("MAX", "MAX"),
     ];
 
@@ -282,7 +296,19 @@ internal static class LocalizationTables
         ("CONTROLS", "操控方式"),
         ("GYROSCOPE", "陀螺仪"),
         ("TOUCH SCREEN", "触摸屏"),
+        // Menu captions.
+        ("PLAY", "开始"),
         ("GARAGE", "车库"),
+        ("STATS", "统计"),
+        ("CREDITS", "制作人员"),
+        ("QUIT", "退出"),
+        ("QUIT_CONFIRM", "退出游戏?"),
+        ("YES", "是"),
+        ("NO", "否"),
+        ("SELECT", "选择"),
+        ("START", "出发"),
+        ("MENU", "菜单"),
+        ("PAUSE", "暂停"),
         ("MAX", "满级"),
     ];
 

@@ -30,9 +30,6 @@ public sealed class UIController : Component
     public const string MenuScene = SceneNames.Menu;
     public const string LoadingScene = SceneNames.Loading;
 
-    /// <summary>The scene the restart button loads; the loading scene once it exists, the run scene until then.</summary>
-    public static string s_restartScene = LoadingScene;
-
     protected override void OnCreated()
     {
         if (instance.IsAlive() && instance != this)
@@ -64,10 +61,13 @@ public sealed class UIController : Component
 
     // Scenes ------------------------------------------------------------------------------------------
 
-    public void loadMainMenu()
+    public void loadMainMenu() => LoadMainMenu(Runtime);
+
+    /// <summary>The menu from a scene without a live controller of its own (the loading scene).</summary>
+    public static void LoadMainMenu(Runtime runtime)
     {
-        Runtime.Scenes.Load(MenuScene);
-        Runtime.App.SleepMode = SleepMode.SystemSetting;
+        runtime.Scenes.Load(MenuScene);
+        runtime.App.SleepMode = SleepMode.SystemSetting;
     }
 
     public void loadLoadingScreen()
@@ -76,9 +76,36 @@ public sealed class UIController : Component
         Runtime.App.SleepMode = SleepMode.KeepAwake;
     }
 
-    public void restartGame() => Runtime.Scenes.Load(s_restartScene);
+    public void loadMainMenuAndProceedtoGarage()
+    {
+        loadMainMenu();
+        s_shouldProceedToGarage = true;
+    }
+
+    public void restartGame() => Runtime.Scenes.Load(LoadingScene);
 
     public void exitGame() => Runtime.App.Quit();
+
+    // Menu screens ------------------------------------------------------------------------------------
+
+    public void FlipHomeGarageScreen() => FadingFlip(m_homeScreen, m_garageScreen);
+
+    public void FlipHomeSettingsScreen() => FadingFlip(m_homeScreen, m_settingsScreen);
+
+    public void FlipSettingsCreditsScreen() => FadingFlip(m_settingsScreen, m_creditsScreen);
+
+    public void ProceedToGarage() => ImmediateFlip(m_homeScreen, m_garageScreen);
+
+    public void ShowLeaderBoards() => FrontendSeams.RefreshLeaderBoards(0);
+
+    // Achievements and the service's own leaderboard view come with the social gaming service.
+    public void ShowAchievements()
+    {
+    }
+
+    public void ShowLikeUI()
+    {
+    }
 
     // The run -----------------------------------------------------------------------------------------
 
@@ -95,6 +122,29 @@ public sealed class UIController : Component
 
         BusController.s_instance?.StartMoving();
         root?.BroadcastMessage(MessageNames.OnGameStart);
+    }
+
+    public void displayGamepause()
+    {
+        Show(m_gamePausedScreen, true);
+        Show(m_inGameScreen, false);
+        Time.TimeScale = 0f;
+        HandleEngineSoundOnInterruption(true);
+        Runtime.App.SleepMode = SleepMode.SystemSetting;
+        GameMusicSequencer.Pause();
+    }
+
+    /// <summary>The pause screen is up.</summary>
+    public bool IsPaused => m_gamePausedScreen is { ActiveSelf: true };
+
+    public void resumePause()
+    {
+        Time.TimeScale = 1f;
+        Show(m_inGameScreen, true);
+        Show(m_gamePausedScreen, false);
+        HandleEngineSoundOnInterruption(false);
+        Runtime.App.SleepMode = SleepMode.KeepAwake;
+        GameMusicSequencer.UnPause();
     }
 
     /// <summary>Shows the offer and stops game time; a second call while it is open changes nothing.</summary>
@@ -123,6 +173,41 @@ public sealed class UIController : Component
     }
 
     public void DisplayGameOver() => FadingFlip(m_gameoverInterScreen, m_gameOverScreen);
+
+    /// <summary>
+    /// The continue button of the recap and reward screens: recap and reward alternate, one reward per level
+    /// gained in the run, until the recap has no step left; then the game-over screen.
+    /// </summary>
+    public void HandleRecapRewardScreenContinue()
+    {
+        var recapShown = m_recapScreen != null && m_recapScreen.ActiveInHierarchy;
+        var rewardShown = m_rewardScreen != null && m_rewardScreen.ActiveInHierarchy;
+        if (FrontendSeams.RecapHasNoStepsLeft())
+        {
+            m_gameoverInterScreen?.SetActive(false);
+            m_recapScreen?.SetActive(false);
+            m_rewardScreen?.SetActive(false);
+            instance?.DisplayGameOver();
+        }
+        else if (recapShown && !rewardShown && m_rewardScreen != null)
+        {
+            m_recapScreen!.SetActive(false);
+            var level = FrontendSeams.TakeNextLevelGained();
+            if (level >= 0)
+            {
+                FrontendSeams.ApplyLevelReward(level, m_rewardScreen!);
+            }
+
+            m_rewardScreen!.SetActive(true);
+            SoundPlayer.PlaySound("fiesta");
+        }
+        else if (!recapShown && rewardShown && m_recapScreen != null)
+        {
+            m_recapScreen.SetActive(true);
+            m_rewardScreen!.SetActive(false);
+            FrontendSeams.ShowNextRecapPair();
+        }
+    }
 
     /// <summary>The dead bus has stopped: its engine falls silent.</summary>
     public void GameOverBusStopped() => HandleEngineSoundOnInterruption(true);

@@ -72,19 +72,12 @@ public static class StoredValues
     /// </summary>
     public static int GetInt(string key, int fallback)
     {
-        var store = Services.Store;
-        if (!store.HasKey(key))
+        if (!IsStoredAs(key, StoredKind.Int, fallback))
         {
             return fallback;
         }
 
-        if (store.KindOf(key) is { } kind && kind != StoredKind.Int)
-        {
-            Report(key, $"holds a {kind.ToString().ToLowerInvariant()}, not an int", fallback);
-            return fallback;
-        }
-
-        var value = store.GetInt(key);
+        var value = Services.Store.GetInt(key);
         if (IntRuleFor(key) is not { } rule || (value >= rule.Min && value <= rule.Max))
         {
             return value;
@@ -104,19 +97,12 @@ public static class StoredValues
     /// <summary>The float under <paramref name="key"/>, checked like <see cref="GetInt"/>; NaN is always refused.</summary>
     public static float GetFloat(string key, float fallback)
     {
-        var store = Services.Store;
-        if (!store.HasKey(key))
+        if (!IsStoredAs(key, StoredKind.Float, fallback))
         {
             return fallback;
         }
 
-        if (store.KindOf(key) is { } kind && kind != StoredKind.Float)
-        {
-            Report(key, $"holds a {kind.ToString().ToLowerInvariant()}, not a float", fallback);
-            return fallback;
-        }
-
-        var value = store.GetFloat(key);
+        var value = Services.Store.GetFloat(key);
         if (float.IsNaN(value))
         {
             Report(key, "holds NaN", fallback);
@@ -137,6 +123,25 @@ public static class StoredValues
 
     /// <summary>Forgets which keys were reported, so a new game reports again.</summary>
     public static void ResetStatics() => s_reported.Clear();
+
+    // False when the key is absent, or holds another type (reported); the caller then reads its fallback.
+    private static bool IsStoredAs(string key, StoredKind kind, object fallback)
+    {
+        var store = Services.Store;
+        if (!store.HasKey(key))
+        {
+            return false;
+        }
+
+        if (store.KindOf(key) is { } stored && stored != kind)
+        {
+            var expected = kind == StoredKind.Int ? "an int" : "a float";
+            Report(key, $"holds a {stored.ToString().ToLowerInvariant()}, not {expected}", fallback);
+            return false;
+        }
+
+        return true;
+    }
 
     private static void Report(string key, string problem, object readAs)
     {

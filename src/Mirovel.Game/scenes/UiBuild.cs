@@ -75,6 +75,43 @@ public static class UiBuild
         return slider;
     }
 
+    /// <summary>
+    /// A screen's button in a bottom corner (24 units in from the edges), its caption a text key; a back button
+    /// also answers the back key.
+    /// </summary>
+    public static Button BottomButton(Node screen, string name, Vector2 corner, string key, Color color, Action click, bool back = false)
+    {
+        var x = corner.X < 0.5f ? 24f : corner.X > 0.5f ? -24f : 0f;
+        var button = Button(screen, name, corner, new Vector2(x, 24f), new Vector2(220f, 76f), color, key, 34, localize: true);
+        button.OnClick.AddPersistentListener(click);
+        if (back)
+        {
+            button.Node.AddComponent<BackButton>();
+        }
+
+        return button;
+    }
+
+    /// <summary>
+    /// The scene's yes/no question box: a dimmed full-window layer with the message and two buttons, hidden
+    /// until asked; no is the back key's answer. Built last, so it lies over every screen.
+    /// </summary>
+    public static ModalPanel QuestionBox(Node root)
+    {
+        var holder = Fill(root, "ModalPanel");
+        var box = Fill(holder, "Box");
+        box.SetActive(false);
+        box.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
+        var centre = new Vector2(0.5f, 0.5f);
+        Panel(box, "Frame", centre, Vector2.Zero, new Vector2(860f, 360f), Color.FromHex(0x22283A)).RaycastTarget = false;
+        var message = Label(box, "Message", centre, new Vector2(0f, 60f), new Vector2(780f, 180f), "", 34, Color.White);
+        message.Wrap = true;
+        var yes = Button(box, "Yes", centre, new Vector2(-160f, -100f), new Vector2(260f, 84f), Color.FromHex(0x1FA58E), "YES", 38, localize: true);
+        var no = Button(box, "No", centre, new Vector2(160f, -100f), new Vector2(260f, 84f), Color.FromHex(0xE8553A), "NO", 38, localize: true);
+        no.Node.AddComponent<BackButton>();
+        return holder.AddComponent(new ModalPanel { m_message = message, m_yesButton = yes, m_noButton = no, m_modalPanelObject = box });
+    }
+
     /// <summary>A screen that the screen flow flips: covers the canvas, carries a canvas group, starts shown or hidden.</summary>
     public static Node Screen(Node parent, string name, bool shown)
     {

@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Globalization;
+using Mirovel.Engine;
+
+namespace Mirovel.Game;
+
+/// <summary>The menu's best distance: always the Classic record, with the "best score" label when the scene asks for it.</summary>
+public sealed class HighScoreDisplayController : GenericDisplayController
+{
+    public bool m_embedBestScoreLabel;
+    private float m_shown = float.NaN;
+
+    protected override void OnFrame()
+    {
+        var best = PlayerProfile.GetHighScore(Mode.Classic);
+        if (best.Equals(m_shown))
+        {
+            return;
+        }
+
+        m_shown = best;
+        var label = m_embedBestScoreLabel ? Localization.GetString("BEST SCORE: ") : "";
+        UpdateDisplay(label + best.ToString("F2", CultureInfo.CurrentCulture) + "Km");
+    }
+}
+
+/// <summary>The player's coin total; a change counts towards the new total by 25 a frame, then the coins drop.</summary>
+public sealed class TotalCoinsDisplayController : Component
+{
+    internal Text? m_coins_ref;
+    internal int m_displayedValue;
+    internal int m_targetDisplayValue;
+    internal bool m_adjusting;
+    public const int ADJUSTING_STEP = 25;
+
+    protected override void OnFirstFrame()
+    {
+        m_coins_ref = Node.GetComponent<Text>();
+        m_displayedValue = m_targetDisplayValue = PlayerProfile.GetCoins();
+        Show();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!m_adjusting && m_displayedValue != PlayerProfile.GetCoins())
+        {
+            m_targetDisplayValue = PlayerProfile.GetCoins();
+            StartRoutine(AdjustCoins());
+            m_adjusting = true;
+        }
+    }
+
+    private IEnumerator AdjustCoins()
+    {
+        while (m_displayedValue != m_targetDisplayValue)
+        {
+            m_displayedValue = m_targetDisplayValue > m_displayedValue
+                ? Math.Min(m_targetDisplayValue, m_displayedValue + ADJUSTING_STEP)
+                : Math.Max(m_targetDisplayValue, m_displayedValue - ADJUSTING_STEP);
+            Show();
+            yield return null;
+        }
+
+        m_adjusting = false;
+        SoundPlayer.PlaySound("coin_drops");
+    }
+
+    private void Show()
+    {
+        if (m_coins_ref != null)
+        {
+            m_coins_ref.Value = Localization.FormatInteger(m_displayedValue);
+        }
+    }
+}
+
+/// <summary>
+/// Every 20 s of the run, a short message: how far the player is from their record, alternating with how far
+/// from the nearest player of the leaderboard whenever the leaderboard has one to show.
+/// </summary>
+public sealed class ProgressToRecord : FadeOutText
+{
+    public const float MESSAGE_PRESISTENCE = 1.2f;
+    public const float INITIAL_DELAY = 0f;
+    public const float DISPLAY_FREQUENCY = 20f;
+    internal bool m_tryDisplayRanking;
+
+    protected override void OnFirstFrame()
+    {
+        delay = MESSAGE_PRESISTENCE;
+        InitFadeoutText();
+    }
+
+    private void OnGameStart() => ScheduleRepeating(nameof(ShowProgress), INITIAL_DELAY, DISPLAY_FREQUENCY);
+
+    public void ShowProgress()
+    {
+        if (m_textRef == null)
+        {
+            return;
+        }
+
+        var culture = CultureInfo.CurrentCulture;
+        var s = GameState.GetScore();
+        if (m_tryDisplayRanking && FrontendSeams.NearbyChallenger() is { } rival)
+        {
+            var c = rival.ValueKm100 / 100f;
+            var key = s > c ? "BEYOND_CHALLENGER_HIGHSCORE" : "TO_CHALLENGER_HIGHSCORE";
+            m_textRef.Value = MathF.Abs(s - c).ToString("F2", culture) + Localization.GetString(key) + rival.UserName;
+            m_tryDisplayRanking = false;
+        }
+        else
+        {
+            var h = PlayerProfile.GetHighScore(GameState.s_gameMode);
+            m_textRef.Value = s >= h
+                ? (s - h).ToString("F2", culture) + Localization.GetString("BEYOND_HIGHSCORE")
+                : (h - s).ToString("F2", culture) + Localization.GetString("TO_HIGHSCORE");
+            m_tryDisplayRanking = true;
+        }
+
+        StartFadeOut();
+    }
+}
+
+/// <summary>The end-of-run road bar: where this run ended beside the mode's record, or the new-record text.</summary>
+public sealed class RoadProgressManager : Component
+{
+    public Node? m_currentScoreRoadProgressRef;
+    public Node? m_highScoreRoadProgressRef;
+    public Text? m_newRecordRef;
+
+    protected override void OnEnabled() => UpdateScores();
+
+    public void UpdateScores()
+    {
+        var s = GameState.GetScore();
+        var best = PlayerProfile.GetHighScore(GameState.s_gameMode);
+        var r = MathF.Max(s, best);
+        m_currentScoreRoadProgressRef?.GetComponent<ScoreRoadProgress>()?.SetScore(s, r);
+        m_highScoreRoadProgressRef?.GetComponent<ScoreRoadProgress>()?.SetScore(best, r);
+        var record = s == r;
+        if (record)
+        {
+            m_highScoreRoadProgressRef?.SetActive(false);
+        }
+        else
+        {
+            m_highScoreRoadProgressRef?.SetActive(true);
+        }
+
+        if (m_newRecordRef != null)
+        {
+            m_newRecordRef.Enabled = record;
+        }
+    }
+}
+
+/// <summary>One marker of the road bar: placed along its parent's width in proportion to its score, with the score written.</summary>
+public sealed class ScoreRoadProgress : Component
+{
+    public Text? m_scoreText;
+    public float m_score;
+    public float m_scoreReference;
+    public const float m_horizontalPadding = 32f;
+
+    /// <summary>Local x of the bar's left end, where every placement starts from.</summary>
+    public float m_barLeftX;
+
+    public void SetScore(float score, float reference)
+    {
+        m_score = score;
+        m_scoreReference = reference;
+        UpdatePosition();
+    }
+
+    /// <summary>
+    /// Measured from the bar's left end each time, not from where the marker stands, so opening the screen
+    /// again leaves the marker where it belongs.
+    /// </summary>
+    public void UpdatePosition()
+    {
+        var w = Node.Parent?.GetComponent<RectTransform>()?.Width ?? 0f;
+        var span = w - 2f * m_horizontalPadding;
+        if (m_scoreReference != 0f)
+        {
+            span *= m_score / m_scoreReference;
+        }
+
+        var p = Node.LocalPosition;
+        Node.LocalPosition = new System.Numerics.Vector3(m_barLeftX + m_horizontalPadding + span, p.Y, 0f);
+        if (m_scoreText != null)
+        {
+            m_scoreText.Value = m_score.ToString("F2", CultureInfo.CurrentCulture) + " Km";
+        }
+    }
+}
+
+/// <summary>Passengers on board out of the capacity, with the last stop's "+ n" and "- n" fading out.</summary>
+public sealed class PassengerUIController : Component
+{
+    public Text? m_passenger_ref;
+    public Text? m_passenger_in_ref;
+    public Text? m_passenger_out_ref;
+
+    protected override void OnFirstFrame() => RefreshPassengerText();
+
+    private void RefreshPassengerText()
+    {
+        if (m_passenger_ref != null)
+        {
+            m_passenger_ref.Value = BusPassengers.s_passengersCount.ToString(CultureInfo.InvariantCulture) + " / " +
+                                    BusPassengers.s_passengerCapacity.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void UpdateData()
+    {
+        RefreshPassengerText();
+        Flash(m_passenger_in_ref, "+ ", BusPassengers.s_lastPassengersPickedup);
+        Flash(m_passenger_out_ref, "- ", BusPassengers.s_lastPassengersDropped);
+    }
+
+    private static void Flash(Text? text, string sign, int count)
+    {
+        if (text == null || count <= 0)
+        {
+            return;
+        }
+
+        text.Value = sign + count.ToString(CultureInfo.InvariantCulture);
+        text.Node.GetComponent<FadeOutText>()?.StartFadeOut();
+    }
+}
+
+/// <summary>Rotating hints, one every 5 s of game time, in table order from a random start.</summary>
+public sealed class HintTextController : Component
+{
+    public Text? m_hintTextRef;
+    public const float HINT_DURATION = 5f;
+    public static readonly string[] s_hintIds = ["HINT_AD", "HINT_LETTERS", "HINT_GARAGE_SKIN", "HINT_GARAGE_UPGRADE", "HINT_GARAGE_LUCK"];
+    internal int m_currentHintId;
+    private readonly WaitSeconds m_wait = new(HINT_DURATION);
+
+    protected override void OnFirstFrame()
+    {
+        m_hintTextRef ??= Node.GetComponent<Text>();
+        m_currentHintId = Runtime.Random.Range(0, 5);
+        ShowNextHint();
+        StartRoutine(RotateHint());
+    }
+
+    public void ShowNextHint()
+    {
+        m_currentHintId = (m_currentHintId + 1) % s_hintIds.Length;
+        UpdateDisplay();
+    }
+
+    private void UpdateDisplay()
+    {
+        if (m_hintTextRef != null)
+        {
+            m_hintTextRef.Value = Localization.GetString(s_hintIds[m_currentHintId]);
+        }
+    }
+
+    private IEnumerator RotateHint()
+    {
+        yield return m_wait;
+        ShowNextHint();
+        StartRoutine(RotateHint());
+    }
+}
