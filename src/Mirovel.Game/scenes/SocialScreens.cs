@@ -96,7 +96,7 @@ public static class SocialScreens
         UiBuild.Panel(display, "Back", Centre, Vector2.Zero, new Vector2(360f, 84f), new Color(0f, 0f, 0f, 0.35f)).RaycastTarget = false;
         var image = UiBuild.Panel(display, "Picture", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f), Coral);
         image.RaycastTarget = false;
-        image.Sprite = HudGraphics.Disc;
+        image.Sprite = Mirovel.Game.Content.HudSprites.Disc;
         var name = UiBuild.Label(display, "Name", new Vector2(0f, 1f), new Vector2(84f, -4f), new Vector2(270f, 40f), "", 28, Ink, TextAnchor.MiddleLeft);
         var score = UiBuild.Label(display, "Score", new Vector2(0f, 0f), new Vector2(84f, 4f), new Vector2(270f, 36f), "", 28, Ink, TextAnchor.MiddleLeft);
         return slot.AddComponent(new Challenger
