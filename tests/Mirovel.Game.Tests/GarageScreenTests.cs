@@ -153,6 +153,27 @@ public class GarageScreenTests : GameTestBase
     }
 
     [Fact]
+    public void From_the_keyboard_the_highlight_reaches_a_buy_button_and_Left_Right_then_move_it_not_the_skin()
+    {
+        PlayerProfile.AddCoins(500);
+        var buy = BuyButton(PersistentGarage.UpgradeType.Resistance);
+        for (var i = 0; i < 30 && Runtime.Ui.Navigation.Current != buy; i++)
+        {
+            PressKey(Key.Tab);
+        }
+
+        Assert.Same(buy, Runtime.Ui.Navigation.Current);
+        PressKey(Key.Enter);
+        Assert.Equal(500 - 104, PlayerProfile.GetCoins());
+        Assert.Equal(2, PersistentGarage.GetUpgradeLevel("CLASSIC", PersistentGarage.UpgradeType.Resistance));
+
+        PressKey(Key.Left);
+        Settle();
+        Assert.Equal(0, PlayerProfile.GetSkinId());
+        Assert.NotNull(Runtime.Ui.Navigation.Current);
+    }
+
+    [Fact]
     public void Buying_orange_with_exactly_its_price_owns_it_and_shows_its_upgrades()
     {
         garagecontroller.s_index.Set(2);
