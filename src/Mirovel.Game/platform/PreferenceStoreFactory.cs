@@ -42,11 +42,15 @@ public static class PreferenceStoreFactory
             log.Warning($"Preference store {path} is a symbolic link out of the data folder, to {target}; using it.");
         }
 
-        var kind = FileKind.Of(path);
-        if (kind is not (FileKindValue.Missing or FileKindValue.Regular))
+        // SQLite opens the companions too: a FIFO named prefs.db-wal would hang it just the same.
+        foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
         {
-            log.Error($"Preference store {path} is {FileKind.Describe(kind)}, not a regular file; left it alone, records are kept in memory for this session only.");
-            return new MemoryPreferenceStore { NotSavedReason = "STORE_NOT_A_FILE" };
+            var kind = FileKind.Of(file);
+            if (kind is not (FileKindValue.Missing or FileKindValue.Regular))
+            {
+                log.Error($"Preference store file {file} is {FileKind.Describe(kind)}, not a regular file; left it alone, records are kept in memory for this session only.");
+                return new MemoryPreferenceStore { NotSavedReason = "STORE_NOT_A_FILE" };
+            }
         }
 
         try

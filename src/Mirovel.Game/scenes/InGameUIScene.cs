@@ -120,8 +120,7 @@ public static class InGameUIScene
         record.Node.AddComponent<Canvas>();
         record.Node.AddComponent<ProgressToRecord>();
 
-        var notice = UiBuild.Label(screen, "ProgressNotice", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 40f), "", 24, Gold);
-        notice.Node.AddComponent(new ProgressNoticeDisplay { m_textRef = notice });
+        ProgressNoticeBuilder.Place(screen, new Vector2(0.5f, 0f), new Vector2(0f, 24f));
 
         var countdown = UiBuild.Label(screen, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(300f, 220f), "", 180, Ink);
         countdown.Node.AddComponent<Canvas>();
