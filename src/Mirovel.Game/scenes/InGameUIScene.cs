@@ -127,7 +127,7 @@ public static class InGameUIScene
         countdown.Node.AddComponent<StartCountdown>();
 
         var button = UiBuild.Panel(screen, "PowerUpButton", new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(170f, 170f), new Color(1f, 1f, 1f, 0.9f));
-        button.Sprite = HudGraphics.Disc;
+        button.Sprite = HudSprites.Disc;
         var icon = UiBuild.Panel(button.Node, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f), Color.White);
         icon.RaycastTarget = false;
         button.Node.AddComponent(new Animator { Controller = HudGraphics.GlowController });

@@ -58,7 +58,7 @@ public static class RecapScreens
     private static Text LevelDisc(Node screen, string name, Vector2 position)
     {
         var disc = UiBuild.Panel(screen, name, Centre, position, new Vector2(96f, 96f), Gold);
-        disc.Sprite = HudGraphics.Disc;
+        disc.Sprite = HudSprites.Disc;
         disc.RaycastTarget = false;
         return UiBuild.Label(disc.Node, "Level", Centre, Vector2.Zero, new Vector2(96f, 96f), "", 44, Frame);
     }
