@@ -108,12 +108,15 @@ public static class SocialScreens
         });
     }
 
-    /// <summary>The share button in <paramref name="slot"/>, with the line that says where the picture went.</summary>
-    public static ScreenShotSharing BuildShare(Node slot, ScreenShotSharing.SharingContext context)
+    /// <summary>
+    /// The share button filling <paramref name="slot"/>, and in <paramref name="noticeSlot"/> the line that says
+    /// where the picture went.
+    /// </summary>
+    public static ScreenShotSharing BuildShare(Node slot, Node noticeSlot, ScreenShotSharing.SharingContext context)
     {
-        var button = UiBuild.Button(slot, "Share", Centre, Vector2.Zero, new Vector2(280f, 76f), Teal, "SHARE", 34, localize: true);
-        var notice = UiBuild.Label(slot, "ShareNotice", Centre, new Vector2(0f, 64f), new Vector2(1200f, 40f), "", 24, Ink);
-        notice.Wrap = true;
+        var size = slot.GetComponent<RectTransform>()!.SizeDelta;
+        var button = UiBuild.Button(slot, "Share", Centre, Vector2.Zero, size, Teal, "SHARE", 30, localize: true);
+        var notice = UiBuild.Label(noticeSlot, "ShareNotice", Centre, Vector2.Zero, noticeSlot.GetComponent<RectTransform>()!.SizeDelta, "", 24, Ink);
         notice.Node.SetActive(false);
         var share = slot.AddComponent(new ScreenShotSharing { m_sharingContext = context, m_noticeRef = notice });
         button.OnClick.AddPersistentListener(share.ShareIt);
