@@ -34,19 +34,21 @@ public static class SocialScreens
             scopeButtons[i] = UiBuild.Button(panel, scopes[i].Name, Top, new Vector2((i - 1) * 290f, -190f), new Vector2(270f, 60f), Slate, scopes[i].Key, 30, localize: true);
         }
 
-        UiBuild.Panel(panel, "Board", Centre, new Vector2(0f, -70f), new Vector2(900f, LEADERBOARD_ROWS * 46f + 24f), PanelBack).RaycastTarget = false;
+        const float ROW = 44f;
+        const float MIDDLE = -95f;
+        UiBuild.Panel(panel, "Board", Centre, new Vector2(0f, MIDDLE), new Vector2(780f, LEADERBOARD_ROWS * ROW + 20f), PanelBack).RaycastTarget = false;
         var ranks = new Text[LEADERBOARD_ROWS];
         var names = new Text[LEADERBOARD_ROWS];
         var scores = new Text[LEADERBOARD_ROWS];
         for (var i = 0; i < LEADERBOARD_ROWS; i++)
         {
-            var y = -70f + (LEADERBOARD_ROWS - 1) * 23f - i * 46f;
-            ranks[i] = UiBuild.Label(panel, "Rank" + i, Centre, new Vector2(-370f, y), new Vector2(120f, 44f), "", 32, Ink, TextAnchor.MiddleRight);
-            names[i] = UiBuild.Label(panel, "Name" + i, Centre, new Vector2(-40f, y), new Vector2(500f, 44f), "", 32, Ink, TextAnchor.MiddleLeft);
-            scores[i] = UiBuild.Label(panel, "Score" + i, Centre, new Vector2(330f, y), new Vector2(200f, 44f), "", 32, Ink, TextAnchor.MiddleRight);
+            var y = MIDDLE + (LEADERBOARD_ROWS - 1) * ROW / 2f - i * ROW;
+            ranks[i] = UiBuild.Label(panel, "Rank" + i, Centre, new Vector2(-300f, y), new Vector2(100f, ROW), "", 30, Ink, TextAnchor.MiddleRight);
+            names[i] = UiBuild.Label(panel, "Name" + i, Centre, new Vector2(-20f, y), new Vector2(440f, ROW), "", 30, Ink, TextAnchor.MiddleLeft);
+            scores[i] = UiBuild.Label(panel, "Score" + i, Centre, new Vector2(280f, y), new Vector2(200f, ROW), "", 30, Ink, TextAnchor.MiddleRight);
         }
 
-        var status = UiBuild.Label(panel, "Status", Centre, new Vector2(0f, -70f), new Vector2(860f, 60f), "", 32, Ink);
+        var status = UiBuild.Label(panel, "Status", Centre, new Vector2(0f, MIDDLE), new Vector2(760f, 60f), "", 30, Ink);
 
         var controller = panel.AddComponent(new LeaderboardScreenController
         {
@@ -56,6 +58,7 @@ public static class SocialScreens
             m_nameTexts = names,
             m_scoreTexts = scores,
             m_scopeImages = scopeButtons.Select(b => b.Node.GetComponent<Image>()!).ToArray(),
+            m_scopeOn = Teal,
             m_scopeOff = Slate,
         });
         previous.OnClick.AddPersistentListener(controller.PreviousMode);
