@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
             Social = m_social,
             Settings = settings,
             Analytics = new AnalyticsLog(folder),
+            Notifications = new StoredNotificationService(m_store, new NotifySendNotifier(log), log),
             Log = log,
         };
     }
