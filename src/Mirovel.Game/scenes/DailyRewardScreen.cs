@@ -40,10 +40,10 @@ internal static class DailyRewardScreen
         tile.RaycastTarget = false;
         var top = new Vector2(0.5f, 1f);
         var dayText = UiBuild.Label(tile.Node, "Day", top, new Vector2(0f, -12f), new Vector2(180f, 50f), "", 32, Color.White);
-        var value = UiBuild.Label(tile.Node, "Value", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(180f, 60f), "", 44, s_gold);
+        var value = UiBuild.Label(tile.Node, "Value", new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(180f, 60f), "", 44, s_gold);
         var locked = UiBuild.Panel(tile.Node, "Locked", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 230f), new Color(0f, 0f, 0f, 0.55f));
         locked.RaycastTarget = false;
-        var padlock = UiBuild.Panel(locked.Node, "Padlock", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(80f, 80f), Color.White);
+        var padlock = UiBuild.Panel(locked.Node, "Padlock", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(70f, 70f), Color.White);
         padlock.Sprite = MenuIcons.Padlock;
         padlock.RaycastTarget = false;
         tile.Node.AddComponent(new RewardTile { m_dayIndex = day, m_dayTextRef = dayText, m_valueTextRef = value, m_lockedPanelRef = locked.Node });
