@@ -62,6 +62,7 @@ public static class GameStatics
         LoadingSceneController.s_autoPlay = false;
         FontPreCache.s_fontLoadingCount = 0;
         LBManager.ResetStatics();
+        VideoAd.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }
