@@ -24,7 +24,6 @@ internal static class SimulationBench
         var runs = Option(args, "--runs", 10);
         var warm = Option(args, "--warm-seconds", 3);
         var core = Option(args, "--core", -1);
-        var self = typeof(SimulationBench).Assembly.Location;
         var common = $"--runs {runs} --warm-seconds {warm} --core {core}";
 
         Console.WriteLine($"Simulation benchmark: {Environment.ProcessorCount} cores, measuring on {(core < 0 ? "the idlest core at the start of each process" : $"core {core}")}; " +
@@ -33,7 +32,7 @@ internal static class SimulationBench
         var results = new List<Result>();
         for (var i = 0; i < processes; i++)
         {
-            var lines = Child(self, $"sim-one {common}");
+            var lines = Child($"sim-one {common}");
             var r = lines.Select(Result.Parse).FirstOrDefault(x => x != null);
             if (r == null)
             {
@@ -44,7 +43,7 @@ internal static class SimulationBench
             results.Add(r);
             Console.WriteLine($"process {i} (core {r.Core}): {r.Speed:F0}x real time ({r.CpuSpeed:F0}x of its thread's CPU time); " +
                               $"{r.SteadyMicros:F2} us per steady frame (median {r.SteadyMedian:F2}), " +
-                              $"{r.ChunkMicros:F1} us per chunk frame; {r.SteadyBytes:F2} B per steady frame " +
+                              $"{r.ChunkMicros:F1} us per chunk frame; {r.SteadyBytes:F2} B per steady frame, {r.WarmBytes:F2} B after a run's first 15 s " +
                               $"({r.SteadyFrames} steady, {r.ChunkFrames} chunk frames, {r.Km:F2} km in all)");
         }
 
@@ -60,9 +59,10 @@ internal static class SimulationBench
         Console.WriteLine($"chunk frame: median {Median(results, x => x.ChunkMicros):F1} us " +
                           $"(range {results.Min(x => x.ChunkMicros):F1} to {results.Max(x => x.ChunkMicros):F1})");
         Console.WriteLine($"bytes per steady frame: median {Median(results, x => x.SteadyBytes):F2} B " +
-                          $"(max {results.Max(x => x.SteadyBytes):F2} B)");
+                          $"(max {results.Max(x => x.SteadyBytes):F2} B); after each run's first 15 s of driving: " +
+                          $"median {Median(results, x => x.WarmBytes):F2} B (max {results.Max(x => x.WarmBytes):F2} B)");
         Console.WriteLine();
-        foreach (var line in Child(self, $"sim-profile {common}"))
+        foreach (var line in Child($"sim-profile {common}"))
         {
             Console.WriteLine(line);
         }
@@ -115,7 +115,8 @@ internal static class SimulationBench
             F(total.SteadyBytes / (double)Math.Max(1, total.SteadyFrames)),
             total.SteadyFrames.ToString(CultureInfo.InvariantCulture),
             total.ChunkFrames.ToString(CultureInfo.InvariantCulture),
-            F(total.Km)));
+            F(total.Km),
+            F(total.WarmBytes / (double)Math.Max(1, total.WarmFrames))));
         return 0;
     }
 
@@ -130,9 +131,13 @@ internal static class SimulationBench
         public long ChunkFrames;
         public double Km;
         public double CpuSeconds;
+        public long WarmFrames;
+        public long WarmBytes;
 
         public void Add(Tally o)
         {
+            WarmFrames += o.WarmFrames;
+            WarmBytes += o.WarmBytes;
             CpuSeconds += o.CpuSeconds;
             Simulated += o.Simulated;
             Ticks += o.Ticks;
@@ -191,11 +196,17 @@ internal static class SimulationBench
             {
                 s_steadyTicks.Add(ticks);
                 tally.SteadyTicks += ticks;
+                if (frames > WARM_FRAMES)
+                {
+                    tally.WarmFrames++;
+                    tally.WarmBytes += bytes;
+                }
+
                 tally.SteadyFrames++;
                 tally.SteadyBytes += bytes;
             }
 
-            profiler?.EndFrame(keep: driving && !chunk);
+            profiler?.EndFrame(keep: driving && !chunk && frames > WARM_FRAMES);
         }
 
         tally.CpuSeconds = ThreadCpuSeconds() - cpu;
@@ -203,6 +214,10 @@ internal static class SimulationBench
         tally.Km = GameState.GetScore();
         return tally;
     }
+
+    // A run's first seconds of driving make its one-time entries (the HUD's first scheduled calls, each first
+    // sound and contact of this game): bytes are also given for the steady frames after them.
+    private const int WARM_FRAMES = 15 * 60;
 
     // Every steady frame's time, for the median (which a frame preempted by another process does not move).
     private static readonly List<long> s_steadyTicks = new(1 << 20);
@@ -212,7 +227,7 @@ internal static class SimulationBench
         var entries = profiler.Entries();
         var frames = Math.Max(1, profiler.FramesKept);
         var total = entries.Sum(e => e.Microseconds);
-        Console.WriteLine($"Profile of {profiler.FramesKept} steady frames (profiler on, so each costs more: " +
+        Console.WriteLine($"Profile of {profiler.FramesKept} steady frames after each run's first 15 s (profiler on, so each costs more: " +
                           $"{total / frames:F2} us); share of the frame, us and bytes per frame, calls per frame:");
         foreach (var e in entries)
         {
@@ -237,28 +252,25 @@ internal static class SimulationBench
     }
 
     private sealed record Result(double Speed, double CpuSpeed, double SteadyMedian, int Core, double SteadyMicros, double ChunkMicros,
-        double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km)
+        double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km, double WarmBytes)
     {
         public static Result? Parse(string line)
         {
             var p = line.Split(' ');
-            if (p.Length != 11 || p[0] != RESULT)
+            if (p.Length != 12 || p[0] != RESULT)
             {
                 return null;
             }
 
             double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
-            return new Result(D(1), D(2), D(3), (int)D(4), D(5), D(6), D(7), (long)D(8), (long)D(9), D(10));
+            return new Result(D(1), D(2), D(3), (int)D(4), D(5), D(6), D(7), (long)D(8), (long)D(9), D(10), D(11));
         }
     }
 
-    private static List<string> Child(string assembly, string arguments)
+    private static List<string> Child(string arguments)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!, $"\"{assembly}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        var info = SelfProcess.StartInfo(arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        info.RedirectStandardOutput = true;
         using var process = Process.Start(info)!;
         var lines = new List<string>();
         while (process.StandardOutput.ReadLine() is { } line)
