@@ -129,6 +129,9 @@ public sealed class SocialWindowTests : IDisposable
         run.WaitForLine("First frame shown", s_timeout);
         var window = WindowOf(run);
         Thread.Sleep(1500);
+        // A first start shows the daily reward over the home screen: close it.
+        Click(window, 1160, 140);
+        Thread.Sleep(1000);
         Click(window, 1110, 315);
         Thread.Sleep(1500);
         var leaderboard = Png.Read(Shoot(window, 0));
