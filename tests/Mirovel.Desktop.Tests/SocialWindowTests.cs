@@ -190,4 +190,22 @@ public sealed class SocialWindowTests : IDisposable
         Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(copy));
         run.Kill();
     }
+
+    [WindowFact]
+    public void A_social_file_full_of_garbage_is_kept_aside_and_the_game_starts()
+    {
+        Directory.CreateDirectory(Data);
+        var garbage = new byte[4096];
+        new Random(9).NextBytes(garbage);
+        File.WriteAllBytes(Path.Combine(Data, "social.db"), garbage);
+
+        using var run = new ProgramRun("--data-dir", Data, "--frames", "30");
+        Assert.Equal(0, run.WaitForExit(s_timeout));
+
+        var kept = Assert.Single(Directory.GetFiles(Data, "social-damaged-*.db"));
+        Assert.Equal(garbage, File.ReadAllBytes(kept));
+        var log = File.ReadAllText(Path.Combine(Data, "mirovel.log"));
+        Assert.Contains("Social service file", log);
+        Assert.Contains(Path.GetFileName(kept), log);
+    }
 }
