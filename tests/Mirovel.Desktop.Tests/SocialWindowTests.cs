@@ -139,14 +139,14 @@ public sealed class SocialWindowTests : IDisposable
         // Rows of the board, best first, 44 units apart; the local player's row (Ana) is orange, the other white.
         for (var i = 0; i < 2; i++)
         {
-            var y = 301 + i * 44;
+            var y = 294 + i * 44;
             var orange = Count(leaderboard, y - 12, y + 12, 340, 1040, Orange);
             var white = Count(leaderboard, y - 12, y + 12, 340, 1040, White);
             var ana = board[i].Who == "Ana";
             Assert.True(ana ? orange > 40 && white < 10 : white > 40 && orange < 10, $"row {i} ({board[i].Who}): {orange} orange, {white} white");
         }
 
-        Assert.Equal(0, Count(leaderboard, 301 + 2 * 44 - 12, 301 + 2 * 44 + 12, 340, 1040, p => Orange(p) || White(p)));
+        Assert.Equal(0, Count(leaderboard, 294 + 2 * 44 - 12, 294 + 2 * 44 + 12, 340, 1040, p => Orange(p) || White(p)));
 
         ProgramRun.Xdotool("key", "Escape");
         Thread.Sleep(1200);

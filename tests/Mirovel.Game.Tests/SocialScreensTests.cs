@@ -79,6 +79,32 @@ public class SocialScreensTests : MenuTestBase
     }
 
     [Fact]
+    public void The_player_switcher_makes_another_player_current_and_the_board_marks_them()
+    {
+        Played("Ben", 1250, 0);
+        Played("Ana", 1100, 0);
+        Boot();
+        Settle(1f);
+        Click("HomeScreen/Leaderboards");
+        Settle();
+        Host.Step(3);
+        Assert.Equal("Ana", Get("LeaderboardScreen/ProfileName").GetComponent<Text>()!.Value);
+        Assert.Equal(LeaderboardScreenController.SELF_COLOR, Get("LeaderboardScreen/Name1").GetComponent<Text>()!.Color);
+
+        Click("LeaderboardScreen/NextProfile");
+        Host.Step(3);
+        Assert.Equal("Ben", Get("LeaderboardScreen/ProfileName").GetComponent<Text>()!.Value);
+        Assert.Equal(LeaderboardScreenController.SELF_COLOR, Get("LeaderboardScreen/Name0").GetComponent<Text>()!.Color);
+        Assert.NotEqual(LeaderboardScreenController.SELF_COLOR, Get("LeaderboardScreen/Name1").GetComponent<Text>()!.Color);
+
+        Click("LeaderboardScreen/NewProfile");
+        Host.Step(3);
+        Assert.Equal("Player 2", m_social.ProfileName);
+        Assert.Equal(["Ana", "Ben", "Player 2"], m_social.Profiles.Select(p => p.UserName));
+        Assert.Equal(2, Board().Rows.Count);
+    }
+
+    [Fact]
     public void The_keyboard_reaches_the_leaderboard_button_and_opens_it()
     {
         Boot();

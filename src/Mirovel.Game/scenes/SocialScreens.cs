@@ -35,7 +35,7 @@ public static class SocialScreens
         }
 
         const float ROW = 44f;
-        const float MIDDLE = -95f;
+        const float MIDDLE = -88f;
         UiBuild.Panel(panel, "Board", Centre, new Vector2(0f, MIDDLE), new Vector2(780f, LEADERBOARD_ROWS * ROW + 20f), PanelBack).RaycastTarget = false;
         var ranks = new Text[LEADERBOARD_ROWS];
         var names = new Text[LEADERBOARD_ROWS];
@@ -67,6 +67,8 @@ public static class SocialScreens
         scopeButtons[1].OnClick.AddPersistentListener(controller.ShowWeek);
         scopeButtons[2].OnClick.AddPersistentListener(controller.ShowAllTime);
         UiBuild.BottomButton(panel, "Back", BottomLeft, "BACK", Slate, back, back: true);
+        var switcher = BuildProfileSwitcher(UiBuild.Rect(panel, "Profiles", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(620f, 56f)));
+        switcher.m_board = controller;
         return controller;
     }
 
@@ -124,5 +126,19 @@ public static class SocialScreens
         var share = slot.AddComponent(new ScreenShotSharing { m_sharingContext = context, m_noticeRef = notice });
         button.OnClick.AddPersistentListener(share.ShareIt);
         return share;
+    }
+
+    /// <summary>The player switcher in <paramref name="slot"/> (about 620 × 56): previous, name, next, new player.</summary>
+    public static ProfileSwitcher BuildProfileSwitcher(Node slot)
+    {
+        var previous = UiBuild.Button(slot, "PreviousProfile", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 56f), Slate, "<", 36);
+        var name = UiBuild.Label(slot, "ProfileName", Centre, new Vector2(-50f, 0f), new Vector2(340f, 56f), "", 30, Ink);
+        var next = UiBuild.Button(slot, "NextProfile", Centre, new Vector2(160f, 0f), new Vector2(64f, 56f), Slate, ">", 36);
+        var add = UiBuild.Button(slot, "NewProfile", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 56f), Teal, "+", 40);
+        var switcher = slot.AddComponent(new ProfileSwitcher { m_nameText = name });
+        previous.OnClick.AddPersistentListener(switcher.PreviousProfile);
+        next.OnClick.AddPersistentListener(switcher.NextProfile);
+        add.OnClick.AddPersistentListener(switcher.NewProfile);
+        return switcher;
     }
 }
