@@ -63,6 +63,9 @@ public static class GameStatics
         FontPreCache.s_fontLoadingCount = 0;
         LBManager.ResetStatics();
         VideoAd.ResetStatics();
+        DailyReward.ResetStatics();
+        ReminderWatch.ResetStatics();
+        RouletteController.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }
