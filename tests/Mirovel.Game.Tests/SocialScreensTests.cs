@@ -111,7 +111,7 @@ public class SocialScreensTests : MenuTestBase
         Settle(1f);
         for (var i = 0; i < 12 && Runtime.Ui.Navigation.Current?.Node.Name != "Leaderboards"; i++)
         {
-            Host.Press(Key.Down);
+            Host.Press(Key.Tab);
         }
 
         Assert.Equal("Leaderboards", Runtime.Ui.Navigation.Current?.Node.Name);
