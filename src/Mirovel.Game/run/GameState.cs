@@ -150,6 +150,11 @@ public static partial class GameState
     /// <summary>End-of-run book-keeping, called once by the game-over sequence.</summary>
     public static void OnGameOver()
     {
+        if (ScoreCompute.s_instance.IsAlive())
+        {
+            ScoreCompute.s_instance!.Freeze();
+        }
+
         var score = GetScore();
         GameSeams.RunEnded(s_gameMode, score);
         PlayerProfile.SetHighScore(s_gameMode, score, false);
