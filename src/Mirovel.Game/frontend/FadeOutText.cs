@@ -66,7 +66,16 @@ public class FadeOutText : ToggleObject
     private readonly List<Fade> m_fades = new(2);
 
     // One fade made with the component, so the first message of a run makes no garbage either.
-    public FadeOutText() => m_fades.Add(new Fade(this));
+    public FadeOutText() => PrepareFades(1);
+
+    /// <summary>Makes fades ahead for a text whose messages may come several at once.</summary>
+    protected void PrepareFades(int count)
+    {
+        while (m_fades.Count < count)
+        {
+            m_fades.Add(new Fade(this));
+        }
+    }
 
     private Fade NextFade()
     {
