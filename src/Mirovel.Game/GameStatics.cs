@@ -64,6 +64,10 @@ public static class GameStatics
         FontPreCache.s_fontLoadingCount = 0;
         LBManager.ResetStatics();
         VideoAd.ResetStatics();
+        DailyReward.ResetStatics();
+        ReminderWatch.ResetStatics();
+        RouletteController.ResetStatics();
+        SettingsController.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }
