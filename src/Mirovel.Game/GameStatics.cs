@@ -20,6 +20,7 @@ public static class GameStatics
         ContinueManager.s_hasContinue = false;
         LetterController.s_remainingLetters.Clear();
         LetterController.s_instances.Clear();
+        LetterController.s_snapshot.Clear();
         LetterController.s_nextChunkMinimumChunckId = 0;
         PowerUpController.s_instance = null;
         PowerUpController.s_roulettePowerUpId = -1;
