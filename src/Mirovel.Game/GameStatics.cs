@@ -68,6 +68,8 @@ public static class GameStatics
         ReminderWatch.ResetStatics();
         RouletteController.ResetStatics();
         SettingsController.ResetStatics();
+        DesktopSettings.ResetStatics();
+        DesktopSettingsPanel.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }
