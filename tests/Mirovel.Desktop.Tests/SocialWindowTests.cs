@@ -132,7 +132,7 @@ public sealed class SocialWindowTests : IDisposable
         // A first start shows the daily reward over the home screen: close it.
         Click(window, 1160, 140);
         Thread.Sleep(1000);
-        Click(window, 1110, 315);
+        Click(window, 169, 340);
         Thread.Sleep(1500);
         var leaderboard = Png.Read(Shoot(window, 0));
 
@@ -150,7 +150,7 @@ public sealed class SocialWindowTests : IDisposable
 
         ProgramRun.Xdotool("key", "Escape");
         Thread.Sleep(1200);
-        Click(window, 1110, 400);
+        Click(window, 169, 424);
         Thread.Sleep(1500);
         var achievements = Png.Read(Shoot(window, 1));
         var golden = Enumerable.Range(0, Achievements.KEYS.Length)

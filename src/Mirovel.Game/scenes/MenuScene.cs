@@ -122,13 +122,13 @@ public static class MenuScene
         ProgressNoticeBuilder.Place(home, Top, new Vector2(0f, -128f));
     }
 
-    /// <summary>The social service's two views, opened from the right-hand side of the home screen.</summary>
+    /// <summary>The social service's two views, opened from the left-hand side of the home screen.</summary>
     private static void BuildSocialButtons(Node home, Node leaderboards, Node achievements)
     {
-        var right = new Vector2(1f, 0.5f);
-        var board = UiBuild.Button(home, "Leaderboards", right, new Vector2(-24f, 44f), new Vector2(290f, 68f), Slate, "LEADERBOARDS", 30, localize: true);
+        var left = new Vector2(0f, 0.5f);
+        var board = UiBuild.Button(home, "Leaderboards", left, new Vector2(24f, 20f), new Vector2(290f, 68f), Slate, "LEADERBOARDS", 30, localize: true);
         board.OnClick.AddPersistentListener(() => FlipTogether(home, leaderboards));
-        var earned = UiBuild.Button(home, "Achievements", right, new Vector2(-24f, -40f), new Vector2(290f, 68f), Slate, "ACHIEVEMENTS", 30, localize: true);
+        var earned = UiBuild.Button(home, "Achievements", left, new Vector2(24f, -64f), new Vector2(290f, 68f), Slate, "ACHIEVEMENTS", 30, localize: true);
         earned.OnClick.AddPersistentListener(() => FlipTogether(home, achievements));
     }
 
