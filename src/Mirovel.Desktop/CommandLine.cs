@@ -88,6 +88,11 @@ public static class CommandLine
             o.Help = true;
             return null;
         }),
+        new("--developer", null, "show the developer actions on the settings screen", (o, _) =>
+        {
+            o.Game.Developer = true;
+            return null;
+        }, Developer: true),
         new("--scene", "NAME", "start with this scene", (o, v) =>
         {
             o.Game.FirstScene = v;

@@ -6,6 +6,7 @@ using Mirovel.Desktop.Input;
 using Mirovel.Desktop.Rendering;
 using Mirovel.Desktop.Ui;
 using Mirovel.Engine;
+using Mirovel.Game;
 using Mirovel.Game.Platform;
 using Raylib_cs;
 
@@ -38,6 +39,8 @@ public sealed class DesktopHost : IDisposable
     private bool m_captureFailed;
     private AudioOutput? m_audio;
     private DesktopInput? m_input;
+    private readonly DesktopDisplay m_display;
+    private bool m_hadFocus;
     private bool m_windowOpen;
     private bool m_drewThisFrame;
     private bool m_captureThisFrame;
@@ -52,6 +55,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         m_options = options;
+        m_display = new DesktopDisplay(options.Fullscreen, measuring: options.Stats || options.Frames != null);
         Runtime = new Runtime();
         Runtime.Current = Runtime;
         var app = Runtime.App;
@@ -80,6 +84,7 @@ public sealed class DesktopHost : IDisposable
             Store = m_store,
             Social = m_social,
             Share = m_share,
+            Display = m_display,
             Settings = settings,
             Analytics = new AnalyticsLog(folder),
             Log = log,
@@ -145,7 +150,8 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                // Through the stored setting, so the settings screen and the next launch agree with the window.
+                DisplaySettings.SetFullscreen(!m_display.IsFullscreen);
             }
 
             if (Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
@@ -165,7 +171,8 @@ public sealed class DesktopHost : IDisposable
             var app = Runtime.App;
             app.ScreenWidth = Raylib.GetScreenWidth();
             app.ScreenHeight = Raylib.GetScreenHeight();
-            Runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
+            Runtime.SetApplicationPaused(Raylib.IsWindowMinimized() || LostFocus());
+            m_audio!.Silenced = Runtime.ApplicationPaused;
 
             // The first frame has no measured time yet; later ones use the real time between frames.
             var dt = (frames == 1 ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;
@@ -240,13 +247,20 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the device's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(m_options.Stats || m_options.Frames != null ? 0 : 144);
-        if (m_options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
+        // The stored display settings (or --fullscreen) were handed over before the window existed.
+        m_display.WindowOpened();
         return true;
+    }
+
+    /// <summary>
+    /// The window was in front and is not any more, and the player wants a pause then. A window that never had
+    /// the focus (started behind another, or on a display without a window manager) keeps running.
+    /// </summary>
+    private bool LostFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        m_hadFocus |= focused;
+        return m_hadFocus && !focused && PlaySettings.s_pauseOnFocusLoss.Get();
     }
 
     private void DrawFrame(Runtime runtime)

@@ -48,6 +48,7 @@ public static class GameStatics
         StoredValues.ResetStatics();
         ProgressNotice.s_shown = false;
         Localization.ResetStatics();
+        SettingsController.ResetStatics();
         SoundPlayer.s_disabled = false;
         SoundPlayer.s_mainAudioSource = null;
         SoundPlayer.s_altAudioSource = null;

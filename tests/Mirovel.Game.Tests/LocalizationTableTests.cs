@@ -36,6 +36,9 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "ACHIEVEMENT_UNLOCKED_ON", "ACH_2km", "ACH_5km", "ACH_10km", "ACH_20km", "ACH_gold_rush", "ACH_greedy",
         "ACH_solitaire", "ACH_people_person", "ACH_stuntman", "ACH_to_the_moon", "ACH_pimp_my_bus",
         "SCREENSHOT_SAVED", "SCREENSHOT_FAILED",
+        "TILT_STEERING", "MOUSE_STEERING", "PAUSE_ON_FOCUS_LOSS", "FULLSCREEN", "VSYNC", "FRAME_RATE_CAP", "FPS_UNLIMITED",
+        "LANGUAGE", "LANGUAGE_SYSTEM", "KEYS", "KEY_STEER_LEFT", "KEY_STEER_RIGHT", "KEY_POWER_UP", "KEY_PAUSE", "KEY_BACK",
+        "RESET_KEYS", "KEY_PRESS_FOR", "KEY_IN_USE", "KEY_RESERVED", "KEYS_RESET_DONE",
     ];
 
     // Words that French writes as English does.
@@ -56,7 +59,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(127, expected.Count);
+        Assert.Equal(147, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {
@@ -76,7 +79,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     {
         var english = EntriesOf(Language.English).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
 
-        Assert.Equal(85, english.Count);
+        Assert.Equal(105, english.Count);
         AssertNone(s_selfStandingCaptions.Where(english.Contains), "English carries captions that stand for themselves");
         AssertNone(ExpectedKeys().Where(k => !english.Contains(k) && !s_selfStandingCaptions.Contains(k)), "English lacks");
     }

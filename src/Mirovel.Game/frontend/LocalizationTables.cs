@@ -20,6 +20,9 @@ internal static class LocalizationTables
         "CREDIT_MUSIC_SFX",
     ];
 
+    /// <summary>Each language by its own name, in <see cref="Localization.Language"/> order: the same in every language.</summary>
+    internal static readonly string[] s_languageNames = ["English", "Français", "中文"];
+
     internal static readonly (string Key, string Text)[] s_english =
     [
         ("BEST SCORE: ", "BEST SCORE: "),
@@ -111,6 +114,27 @@ internal static class LocalizationTables
         ("ACH_pimp_my_bus", "Unlock a skin"),
         ("SCREENSHOT_SAVED", "Screenshot saved to {0}. The text is on the clipboard."),
         ("SCREENSHOT_FAILED", "The screenshot could not be saved."),
+        // Settings screen.
+        ("TILT_STEERING", "Tilt steering (keys)"),
+        ("MOUSE_STEERING", "Mouse steering"),
+        ("PAUSE_ON_FOCUS_LOSS", "Pause when the window loses focus"),
+        ("FULLSCREEN", "Full screen"),
+        ("VSYNC", "Vertical sync"),
+        ("FRAME_RATE_CAP", "Frame rate cap"),
+        ("FPS_UNLIMITED", "No cap"),
+        ("LANGUAGE", "Language"),
+        ("LANGUAGE_SYSTEM", "System"),
+        ("KEYS", "KEYS"),
+        ("KEY_STEER_LEFT", "Steer left"),
+        ("KEY_STEER_RIGHT", "Steer right"),
+        ("KEY_POWER_UP", "Use power-up"),
+        ("KEY_PAUSE", "Pause"),
+        ("KEY_BACK", "Back"),
+        ("RESET_KEYS", "Default keys"),
+        ("KEY_PRESS_FOR", "Press a key for: {0} (Escape: cancel)"),
+        ("KEY_IN_USE", "{0} is already used for: {1}. Choose another key."),
+        ("KEY_RESERVED", "{0} is kept for the menus. Choose another key."),
+        ("KEYS_RESET_DONE", "The keys are back to their defaults."),
     ];
 
     // French typography: a space before ! ? : and plain spaces (not no-break ones), so every glyph is one
@@ -248,6 +272,27 @@ internal static class LocalizationTables
         ("ACH_pimp_my_bus", "Débloquer une peinture"),
         ("SCREENSHOT_SAVED", "Capture enregistrée dans {0}. Le texte est dans le presse-papiers."),
         ("SCREENSHOT_FAILED", "La capture n'a pas pu être enregistrée."),
+        // Settings screen.
+        ("TILT_STEERING", "Direction par inclinaison (touches)"),
+        ("MOUSE_STEERING", "Direction à la souris"),
+        ("PAUSE_ON_FOCUS_LOSS", "Pause quand la fenêtre est quittée"),
+        ("FULLSCREEN", "Plein écran"),
+        ("VSYNC", "Synchro verticale"),
+        ("FRAME_RATE_CAP", "Images par seconde max."),
+        ("FPS_UNLIMITED", "Sans limite"),
+        ("LANGUAGE", "Langue"),
+        ("LANGUAGE_SYSTEM", "Système"),
+        ("KEYS", "TOUCHES"),
+        ("KEY_STEER_LEFT", "Tourner à gauche"),
+        ("KEY_STEER_RIGHT", "Tourner à droite"),
+        ("KEY_POWER_UP", "Utiliser le bonus"),
+        ("KEY_PAUSE", "Mettre en pause"),
+        ("KEY_BACK", "Retour"),
+        ("RESET_KEYS", "Touches par défaut"),
+        ("KEY_PRESS_FOR", "Appuyez sur une touche pour : {0} (Échap : annuler)"),
+        ("KEY_IN_USE", "{0} sert déjà à : {1}. Choisissez une autre touche."),
+        ("KEY_RESERVED", "{0} est réservée aux menus. Choisissez une autre touche."),
+        ("KEYS_RESET_DONE", "Les touches sont revenues à leurs valeurs par défaut."),
     ];
 
     internal static readonly (string Key, string Text)[] s_chinese =
@@ -382,6 +427,27 @@ internal static class LocalizationTables
         ("ACH_pimp_my_bus", "解锁一款涂装"),
         ("SCREENSHOT_SAVED", "截图已保存到 {0}。文字已复制到剪贴板。"),
         ("SCREENSHOT_FAILED", "截图无法保存。"),
+        // Settings screen.
+        ("TILT_STEERING", "倾斜转向(按键)"),
+        ("MOUSE_STEERING", "鼠标转向"),
+        ("PAUSE_ON_FOCUS_LOSS", "窗口失去焦点时暂停"),
+        ("FULLSCREEN", "全屏"),
+        ("VSYNC", "垂直同步"),
+        ("FRAME_RATE_CAP", "帧率上限"),
+        ("FPS_UNLIMITED", "不限"),
+        ("LANGUAGE", "语言"),
+        ("LANGUAGE_SYSTEM", "跟随系统"),
+        ("KEYS", "按键"),
+        ("KEY_STEER_LEFT", "向左转"),
+        ("KEY_STEER_RIGHT", "向右转"),
+        ("KEY_POWER_UP", "使用道具"),
+        ("KEY_PAUSE", "暂停"),
+        ("KEY_BACK", "返回"),
+        ("RESET_KEYS", "恢复默认按键"),
+        ("KEY_PRESS_FOR", "请按下用于“{0}”的键(Esc:取消)"),
+        ("KEY_IN_USE", "{0} 已用于“{1}”,请换一个键。"),
+        ("KEY_RESERVED", "{0} 保留给菜单使用,请换一个键。"),
+        ("KEYS_RESET_DONE", "按键已恢复默认。"),
     ];
 
     /// <summary>Every key of the three sets, each once, in the order first met.</summary>
