@@ -87,6 +87,7 @@ public sealed class DesktopHost : IDisposable
             Display = m_display,
             Settings = settings,
             Analytics = new AnalyticsLog(folder),
+            Notifications = new StoredNotificationService(m_store, new NotifySendNotifier(log), log),
             Log = log,
         };
     }

@@ -35,7 +35,4 @@ public sealed class GameOptions
     /// without sound output leaves it off: clips are then made the first time they are played.
     /// </summary>
     public bool WarmSoundsInBackground { get; set; } = true;
-
-    /// <summary>The developer option: the settings screen shows its panel of developer actions. Never on for a player.</summary>
-    public bool Developer { get; set; }
 }

@@ -20,6 +20,7 @@ public static class GameStatics
         ContinueManager.s_hasContinue = false;
         LetterController.s_remainingLetters.Clear();
         LetterController.s_instances.Clear();
+        LetterController.s_snapshot.Clear();
         LetterController.s_nextChunkMinimumChunckId = 0;
         PowerUpController.s_instance = null;
         PowerUpController.s_roulettePowerUpId = -1;
@@ -64,6 +65,9 @@ public static class GameStatics
         FontPreCache.s_fontLoadingCount = 0;
         LBManager.ResetStatics();
         VideoAd.ResetStatics();
+        DailyReward.ResetStatics();
+        ReminderWatch.ResetStatics();
+        RouletteController.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

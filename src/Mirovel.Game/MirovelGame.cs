@@ -30,7 +30,6 @@ public static class MirovelGame
         var settings = services.Settings;
         runtime.Time.FixedDeltaTime = settings.PhysicsInterval;
         Localization.s_languageOverride = options.Language;
-        SettingsController.s_developerTools = options.Developer;
         DisplaySettings.Apply();
         DailyRace.s_ntpHost = settings.NtpHost;
         DailyRace.s_ntpPort = settings.NtpPort;

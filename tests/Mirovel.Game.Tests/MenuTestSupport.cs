@@ -1,4 +1,5 @@
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 
 namespace Mirovel.Game.Tests;
 
@@ -17,6 +18,12 @@ public abstract class MenuTestBase : GameTestBase
 
     protected void Boot()
     {
+        // A player who took today's daily reward already: its pop-up would cover the screen under test.
+        if (!Services.Store.HasKey(DailyReward.DATE_KEY))
+        {
+            Services.Store.SetString(DailyReward.DATE_KEY, Services.Clock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         Runtime.Scenes.LoadNow(SceneNames.Boot);
         Host.Step(2);
     }

@@ -24,6 +24,9 @@ public class SettingsScreenTests : MenuTestBase
         Assert.True(Shown("SettingsScreen"));
     }
 
+    private static void UseDeveloperOption(bool on) =>
+        Services.Use(Services.Current with { Settings = Services.Settings with { DeveloperTools = on } });
+
     private Slider SliderOf(string row) => Get("SettingsScreen/" + row + "/Slider").GetComponent<Slider>()!;
 
     private Sprite? MuteIcon(string row) => Get("SettingsScreen/" + row + "/Mute").GetComponent<Image>()!.Sprite;
@@ -102,7 +105,7 @@ public class SettingsScreenTests : MenuTestBase
     [InlineData(true)]
     public void The_developer_actions_show_only_with_the_developer_option_at_every_opening(bool developer)
     {
-        SettingsController.s_developerTools = developer;
+        UseDeveloperOption(developer);
         OpenSettings();
         Assert.Equal(developer, Find("SettingsScreen/DevTools") is { ActiveInHierarchy: true });
         Click("SettingsScreen/Back");
@@ -115,13 +118,44 @@ public class SettingsScreenTests : MenuTestBase
     [Fact]
     public void A_developer_adds_coins_and_a_level()
     {
-        SettingsController.s_developerTools = true;
+        UseDeveloperOption(true);
         OpenSettings();
         var coins = PlayerProfile.GetCoins();
         Click("SettingsScreen/DevTools/Dev8");
         Assert.Equal(coins + 2000, PlayerProfile.GetCoins());
         Click("SettingsScreen/DevTools/Dev2");
         Assert.Equal(2, ProgressionController.GetCurrentLevel());
+    }
+
+    [Fact]
+    public void Resetting_the_high_scores_leaves_the_daily_race_retro_and_pixel_records()
+    {
+        foreach (var mode in Enum.GetValues<Mode>())
+        {
+            Services.Store.SetFloat(PlayerProfile.GetHighScoreKeyForMode(mode), 12f);
+        }
+
+        UseDeveloperOption(true);
+        OpenSettings();
+        Click("SettingsScreen/DevTools/Dev1");
+        Assert.Equal(
+            new[] { 0f, 0f, 0f, 0f, 12f, 12f, 12f },
+            new[] { Mode.Classic, Mode.Hardcore, Mode.ByNight, Mode.Turbo, Mode.DailyRace, Mode.Retro, Mode.Pixel }.Select(PlayerProfile.GetHighScore));
+        Assert.Equal(1, ProgressionController.GetCurrentLevel());
+    }
+
+    [Fact]
+    public void Opening_plays_nothing_and_each_effects_change_plays_the_coin_at_the_new_volume()
+    {
+        SfxVolumeSetting.Set(0.7f);
+        OpenSettings();
+        Assert.DoesNotContain("coin", Runtime.Audio.History);
+        Click("SettingsScreen/Effects/Mute");
+        Assert.Equal(0f, AudioSettings.SfxVolume);
+        Assert.Single(Runtime.Audio.History, "coin");
+        Click("SettingsScreen/Effects/Mute");
+        Assert.Equal(0.7f, AudioSettings.SfxVolume, 4);
+        Assert.Equal(2, Runtime.Audio.History.Count(n => n == "coin"));
     }
 
     [Fact]

@@ -1,11 +1,12 @@
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 
 namespace Mirovel.Game;
 
 /// <summary>
 /// The settings screen's sound and steering part: the music and effects sliders with their mute buttons, the
 /// tilt-steering toggle, and the developer actions, whose panel shows only when the program was started with
-/// the developer option. The volumes themselves live in <see cref="AudioSettings"/>, which the sound code reads.
+/// the developer option (<c>--developer</c>, the setting "DeveloperTools"). The volumes themselves live in <see cref="AudioSettings"/>, which the sound code reads.
 /// </summary>
 public sealed class SettingsController : Component
 {
@@ -24,9 +25,6 @@ public sealed class SettingsController : Component
     /// <summary>The same for the effects.</summary>
     public static float s_sfxMuteNextVal;
 
-    /// <summary>The program was started with the developer option: the developer panel may show. Set by Install.</summary>
-    public static bool s_developerTools;
-
     public static float s_musicVolume => AudioSettings.MusicVolume;
 
     public static float s_sfxVolume => AudioSettings.SfxVolume;
@@ -39,7 +37,7 @@ public sealed class SettingsController : Component
     // Every opening of the screen decides again, so a player never finds the panel left open.
     protected override void OnEnabled() => ShowDevTools();
 
-    private void ShowDevTools() => m_devTools?.SetActive(s_developerTools);
+    private void ShowDevTools() => m_devTools?.SetActive(Services.Settings.DeveloperTools);
 
     protected override void OnFirstFrame()
     {
@@ -157,9 +155,9 @@ public sealed class SettingsController : Component
 
     public void ResetProgression() => ProgressionController.ResetProgression();
 
-    public void ResetDailyReward() => DeveloperHooks.ResetDailyReward();
+    public void ResetDailyReward() => DailyReward.Reset();
 
-    public void DailyAddOneDay() => DeveloperHooks.DailyAddOneDay();
+    public void DailyAddOneDay() => DailyReward.AddOneDay();
 
     public void ResetSkins()
     {
@@ -181,6 +179,5 @@ public sealed class SettingsController : Component
     {
         s_musicMuteNextVal = 0f;
         s_sfxMuteNextVal = 0f;
-        s_developerTools = false;
     }
 }

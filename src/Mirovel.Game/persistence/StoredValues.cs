@@ -141,7 +141,8 @@ public static class StoredValues
     public static void ResetStatics() => s_reported.Clear();
 
     // False when the key is absent, or holds another type (reported); the caller then reads its fallback.
-    private static bool IsStoredAs(string key, StoredKind kind, object fallback)
+    // Generic, so that the fallback is boxed only when a problem is reported: the HUD reads records in a run.
+    private static bool IsStoredAs<T>(string key, StoredKind kind, T fallback)
     {
         var store = Services.Store;
         if (!store.HasKey(key))
@@ -159,7 +160,7 @@ public static class StoredValues
         return true;
     }
 
-    private static void Report(string key, string problem, object readAs)
+    private static void Report<T>(string key, string problem, T readAs)
     {
         if (s_reported.Add(key))
         {

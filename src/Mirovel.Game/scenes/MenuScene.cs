@@ -97,7 +97,6 @@ public static class MenuScene
         {
             ("Garage", "GARAGE", () => UIController.instance?.FlipHomeGarageScreen()),
             ("Stats", "STATS", () => FlipTogether(home, stats)),
-            ("Settings", "SETTINGS", () => UIController.instance?.FlipHomeSettingsScreen()),
             ("Credits", "CREDITS", () => FlipTogether(home, credits)),
             ("Quit", "QUIT", AskToQuit),
         };

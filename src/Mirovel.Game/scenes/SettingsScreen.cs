@@ -7,7 +7,7 @@ namespace Mirovel.Game;
 /// <summary>
 /// The settings screen, built into the menu's settings panel: sound and steering with the desktop's window,
 /// language and play rows on the left, the keys on the right, the developer actions under them (shown only
-/// with the developer option). The panel's back button is the menu's.
+/// with the developer option). The panel's back button is the menu's; the home screen gets the way in.
 /// </summary>
 public static class SettingsScreen
 {
@@ -54,6 +54,20 @@ public static class SettingsScreen
 
         controller.m_devTools = BuildDevTools(panel, controller);
         BuildKeys(panel, keys);
+        AddHomeButton(panel);
+    }
+
+    // The home screen's way in: a settings button at its top left, under the best score.
+    private static void AddHomeButton(Node panel)
+    {
+        var home = panel.Parent?.FindChild("HomeScreen");
+        if (home == null)
+        {
+            return;
+        }
+
+        var button = UiBuild.Button(home, "Settings", new Vector2(0f, 1f), new Vector2(24f, -84f), new Vector2(220f, 60f), MenuScene.Slate, "SETTINGS", 28, localize: true);
+        button.OnClick.AddPersistentListener(() => UIController.instance?.FlipHomeSettingsScreen());
     }
 
     /// <summary>A row's dark band with its caption at the left.</summary>
