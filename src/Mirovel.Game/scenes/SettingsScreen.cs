@@ -71,11 +71,11 @@ public static class SettingsScreen
     }
 
     /// <summary>A row's dark band with its caption at the left.</summary>
-    private static Node Row(Node panel, string name, float column, int index, string key)
+    private static Node Row(Node panel, string name, float column, int index, string key, float captionWidth = 330f)
     {
         var row = UiBuild.Panel(panel, name, Top, new Vector2(column, FirstRow - index * RowStep), new Vector2(ColumnWidth, RowHeight), RowBack);
         row.RaycastTarget = false;
-        UiBuild.Label(row.Node, "Caption", LeftMid, new Vector2(16f, 0f), new Vector2(330f, RowHeight), key, LabelSize, MenuScene.Ink, TextAnchor.MiddleLeft, localize: true);
+        UiBuild.Label(row.Node, "Caption", LeftMid, new Vector2(16f, 0f), new Vector2(captionWidth, RowHeight), key, LabelSize, MenuScene.Ink, TextAnchor.MiddleLeft, localize: true);
         return row.Node;
     }
 
@@ -101,14 +101,14 @@ public static class SettingsScreen
         slider.MaxValue = 1f;
         slider.Transition = SelectionTransition.None;
 
-        var mute = UiBuild.Button(row, "Mute", RightMid, new Vector2(-10f, 0f), new Vector2(48f, 48f), new Color(0f, 0f, 0f, 0f), "", 10);
+        var mute = UiBuild.Button(row, "Mute", RightMid, new Vector2(-10f, 0f), new Vector2(48f, 48f), Color.White, "", 10);
         mute.Node.GetComponent<Image>()!.Sprite = SettingsIcons.Unmute;
         return (slider, mute);
     }
 
     private static Toggle ToggleRow(Node panel, string name, int index, string key)
     {
-        var row = Row(panel, name, LeftColumn, index, key);
+        var row = Row(panel, name, LeftColumn, index, key, captionWidth: 500f);
         var box = UiBuild.Panel(row, "Toggle", RightMid, new Vector2(-16f, 0f), new Vector2(38f, 38f), MenuScene.Slate);
         var mark = UiBuild.Panel(box.Node, "Checkmark", Centre, Vector2.Zero, new Vector2(24f, 24f), MenuScene.Gold);
         mark.RaycastTarget = false;
