@@ -15,19 +15,3 @@ public sealed class KeyShortcut : Component
         }
     }
 }
-
-/// <summary>
-/// On the in-run interface: when the game goes to the background (the window lost the focus, with the
-/// player's setting on, or was minimised) during a run, the pause screen opens, so the run waits for the player.
-/// </summary>
-public sealed class PauseInBackground : Component
-{
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused && UIController.instance is { } ui && ui.m_inGameScreen is { ActiveInHierarchy: true } && !ui.IsPaused &&
-            BusController.s_instance is { } bus && bus.IsAlive())
-        {
-            ui.displayGamepause();
-        }
-    }
-}

@@ -25,6 +25,7 @@ public static class InGameUIScene
         var root = new Node(runtime, "InGameUI") { Tag = GameTags.IngameUICanvas };
         root.AddComponent(new Canvas { SortOrder = 10 });
         root.AddComponent<CanvasFit>();
+        root.AddComponent<FocusPause>();
         var inGame = UiBuild.Screen(root, "InGameScreen", shown: true);
         BuildHud(inGame);
         var paused = UiBuild.Screen(root, "PausedScreen", shown: false);
@@ -109,7 +110,6 @@ public static class InGameUIScene
         pause.OnClick.AddPersistentListener(() => UIController.instance?.displayGamepause());
         pause.Node.AddComponent<BackButton>();
         pause.Node.AddComponent(new KeyShortcut { m_action = GameAction.Pause });
-        pause.Node.AddComponent<PauseInBackground>();
 
         var passengers = UiBuild.Rect(screen, "Passengers", topLeft, new Vector2(24f, -96f), new Vector2(270f, 44f));
         passengers.Tag = GameTags.PassengerPanel;
