@@ -68,6 +68,7 @@ public static class SettingsScreen
 
         var button = UiBuild.Button(home, "Settings", new Vector2(0f, 1f), new Vector2(24f, -84f), new Vector2(220f, 60f), MenuScene.Slate, "SETTINGS", 28, localize: true);
         button.OnClick.AddPersistentListener(() => UIController.instance?.FlipHomeSettingsScreen());
+        HomeAds.Build(home);
     }
 
     /// <summary>A row's dark band with its caption at the left.</summary>
