@@ -77,7 +77,8 @@ public sealed class SocialWindowTests : IDisposable
     private string Shoot(string window, int index)
     {
         ProgramRun.Xdotool("windowfocus", "--sync", window);
-        ProgramRun.Xdotool("key", "F12");
+        // Held over a few frames: a press and release between two frames of a loaded machine can go unseen.
+        ProgramRun.Xdotool("keydown", "F12", "sleep", "0.3", "keyup", "F12");
         var folder = Path.Combine(Data, "screenshots");
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < deadline)
@@ -148,7 +149,7 @@ public sealed class SocialWindowTests : IDisposable
 
         Assert.Equal(0, Count(leaderboard, 294 + 2 * 44 - 12, 294 + 2 * 44 + 12, 340, 1040, p => Orange(p) || White(p)));
 
-        ProgramRun.Xdotool("key", "Escape");
+        ProgramRun.Xdotool("keydown", "Escape", "sleep", "0.3", "keyup", "Escape");
         Thread.Sleep(1200);
         Click(window, 169, 424);
         Thread.Sleep(1500);
