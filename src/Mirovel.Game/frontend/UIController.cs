@@ -121,6 +121,7 @@ public sealed class UIController : Component
         }
 
         BusController.s_instance?.StartMoving();
+        runtime.Log.Info("Run started");
         root?.BroadcastMessage(MessageNames.OnGameStart);
     }
 
@@ -259,6 +260,10 @@ public sealed class UIController : Component
         node.SetActive(show);
         group.Alpha = show ? 1f : 0f;
         group.TakesTouches = show;
+        if (show)
+        {
+            node.Runtime.Log.Info("Screen shown: " + node.Name);
+        }
     }
 
     /// <summary>Fades each screen in or out; a screen whose fade still runs stops the rest of the list.</summary>
@@ -310,6 +315,10 @@ public sealed class UIController : Component
         if (!fadeIn)
         {
             canvas.Node.SetActive(false);
+        }
+        else
+        {
+            Runtime.Log.Info("Screen shown: " + canvas.Node.Name);
         }
 
         m_flippingCanevas.Remove(canvas);
