@@ -30,7 +30,8 @@ internal static class RenderBench
         new("night (river town)", ["--start-chunk", "96", "--mode", "ByNight"]),
     ];
 
-    private sealed record Figures(double Fps, double Median, double P99, double DrawCalls, double Triangles, double Bytes);
+    /// <summary>Bytes: the median frame's (frames that lay a chunk or open a screen allocate; the others must not), and the mean.</summary>
+    private sealed record Figures(double Fps, double Median, double P99, double DrawCalls, double Triangles, double Bytes, double MeanBytes, double ZeroShare);
 
     public static int Run(string[] args)
     {
@@ -53,7 +54,7 @@ internal static class RenderBench
         Console.WriteLine($"Render benchmark: {Environment.ProcessorCount} cores; window 1280x720; {processes} fresh processes per case, " +
                           $"{frames} frames each, the first {warm} left out");
         Console.WriteLine($"load average before: {LoadAverage()}");
-        Console.WriteLine($"{"case",-20} {"program",-9} {"fps",7} {"median ms",10} {"p99 ms",8} {"draws",6} {"triangles",10} {"B/frame",8}");
+        Console.WriteLine($"{"case",-20} {"program",-9} {"fps",7} {"median ms",10} {"p99 ms",8} {"draws",6} {"triangles",10} {"B/frame",8} {"mean B",8} {"0 B frames",10}");
         var folder = Path.Combine(Path.GetTempPath(), "mirovel-render-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         try
@@ -108,7 +109,8 @@ internal static class RenderBench
         }
 
         Console.WriteLine($"{name,-20} {program,-9} {MedianOf(figures, f => f.Fps),7:F1} {MedianOf(figures, f => f.Median),10:F2} {MedianOf(figures, f => f.P99),8:F2} " +
-                          $"{MedianOf(figures, f => f.DrawCalls),6:F0} {MedianOf(figures, f => f.Triangles),10:F0} {MedianOf(figures, f => f.Bytes),8:F1}");
+                          $"{MedianOf(figures, f => f.DrawCalls),6:F0} {MedianOf(figures, f => f.Triangles),10:F0} {MedianOf(figures, f => f.Bytes),8:F0} " +
+                          $"{MedianOf(figures, f => f.MeanBytes),8:F1} {MedianOf(figures, f => f.ZeroShare),10:P1}");
     }
 
     /// <summary>The measured frames of one log: median and 99th percentile of their times, and means of the rest.</summary>
@@ -122,13 +124,15 @@ internal static class RenderBench
             .ToList();
         if (rows.Count == 0)
         {
-            return new Figures(0, 0, 0, 0, 0, 0);
+            return new Figures(0, 0, 0, 0, 0, 0, 0, 0);
         }
 
         var times = rows.Select(r => r.Ms).Order().ToList();
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-        return new Figures(1000.0 / times.Average(), median, p99, rows.Average(r => r.Draws), rows.Average(r => r.Triangles), rows.Average(r => r.Bytes));
+        var bytes = rows.Select(r => r.Bytes).Order().ToList();
+        return new Figures(1000.0 / times.Average(), median, p99, rows.Average(r => r.Draws), rows.Average(r => r.Triangles),
+            bytes[bytes.Count / 2], bytes.Average(), bytes.Count(b => b == 0) / (double)bytes.Count);
     }
 
     /// <summary>

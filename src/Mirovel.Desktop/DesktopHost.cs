@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? m_ui;
     private FileLogSink? m_logFile;
     private IPreferenceStore? m_store;
+    private LocalSocialService? m_social;
     private DataFolderLock? m_folderLock;
     private bool m_captureFailed;
     private AudioOutput? m_audio;
@@ -73,9 +74,11 @@ public sealed class DesktopHost : IDisposable
         log.Info($"Mirovel {Runtime.App.Version}; data folder {folder}");
         var settings = GameSettings.Load(AppContext.BaseDirectory, m_options.SettingArguments, log);
         m_store = PreferenceStoreFactory.Open(folder, log);
+        m_social = SocialStoreFactory.Open(folder, log);
         return new GameServices
         {
             Store = m_store,
+            Social = m_social,
             Settings = settings,
             Analytics = new AnalyticsLog(folder),
             Log = log,
@@ -392,6 +395,8 @@ public sealed class DesktopHost : IDisposable
         // Every record was written when it was set; closing only releases the file.
         (m_store as IDisposable)?.Dispose();
         m_store = null;
+        m_social?.Dispose();
+        m_social = null;
         Services.Use(new GameServices());
         m_logFile?.Dispose();
         m_logFile = null;

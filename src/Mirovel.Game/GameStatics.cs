@@ -61,6 +61,7 @@ public static class GameStatics
         LoadingSceneController.s_keepKnownServerTime = false;
         LoadingSceneController.s_autoPlay = false;
         FontPreCache.s_fontLoadingCount = 0;
+        LBManager.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

@@ -1,4 +1,5 @@
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 
 namespace Mirovel.Game;
 
@@ -86,5 +87,13 @@ public static class GameWiring
     private static void WireOnline()
     {
         RunHooks.OnReportAchievement = Achievements.ReportAchievement;
+        GameSeams.OnReportScore = CloudScoreSync.ReportScore;
+        GameSeams.OnRunEnded = CloudScoreSync.RecordRun;
+        FrontendSeams.OnInitLeaderboards = LBGeneric.Init;
+        FrontendSeams.OnCreateLeaderboardComponents = LBManager.InitLeaderBoards;
+        FrontendSeams.OnRefreshLeaderBoards = LBManager.RefreshLeaderBoards;
+        FrontendSeams.OnAuthenticate = Authentication.Authenticate;
+        FrontendSeams.OnGetChallengerScores = LBManager.GetChallengerScores;
+        FrontendSeams.OnGetLocalUserId = () => Services.Social.LocalUserId;
     }
 }

@@ -33,27 +33,12 @@ public class MenuNavigationTests
     {
         public readonly HeadlessHost Host = new();
         public readonly List<string> Clicks = new();
-        private Key? m_key;
-        private GamepadButton? m_button;
 
         public Menu()
         {
             var canvas = new Node(Host.Runtime, "Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
-            // Like the desktop host, every key and button is set each frame: down or up.
-            Host.InputScript = input =>
-            {
-                foreach (var k in Enum.GetValues<Key>())
-                {
-                    input.SetKey(k, k == m_key);
-                }
-
-                foreach (var b in Enum.GetValues<GamepadButton>())
-                {
-                    input.SetButton(b, b == m_button);
-                }
-            };
             Button("Play", canvas, 500);
             Button("Garage", canvas, 400);
             Slider = AddSlider(canvas, 300);
@@ -81,33 +66,15 @@ public class MenuNavigationTests
             return slider;
         }
 
-        /// <summary>One frame with the key down, then one with it up, as the host runs them.</summary>
-        public void Press(Key key)
-        {
-            m_key = key;
-            Host.Step();
-            m_key = null;
-            Host.Step();
-        }
+        public void Press(Key key) => Host.Press(key);
 
-        public void Press(GamepadButton button)
-        {
-            m_button = button;
-            Host.Step();
-            m_button = null;
-            Host.Step();
-        }
+        public void Press(GamepadButton button) => Host.Press(button);
 
         public void Touch(Vector2 at)
         {
-            var keys = Host.InputScript;
-            Host.InputScript = input =>
-            {
-                keys?.Invoke(input);
-                input.AddTouch(new Touch(0, at, TouchPhase.Began));
-            };
+            Host.InputScript = input => input.AddTouch(new Touch(0, at, TouchPhase.Began));
             Host.Step();
-            Host.InputScript = keys;
+            Host.InputScript = null;
         }
 
         public string? Current => Host.Runtime.Ui.Navigation.Current?.Node.Name;

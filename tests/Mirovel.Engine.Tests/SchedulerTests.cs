@@ -149,3 +149,68 @@ public class SchedulerTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("NoSuchMethod"));
     }
 }
+
+public class SchedulerReuseTests
+{
+    private sealed class Fader : Component
+    {
+        public int Steps;
+
+        public void Restart()
+        {
+            CancelScheduled(nameof(Fade));
+            ScheduleRepeating(nameof(Fade), 0f, 0.1f);
+        }
+
+        private void Fade()
+        {
+            if (++Steps % 5 == 0)
+            {
+                CancelScheduled(nameof(Fade));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_call_scheduled_again_and_again_reuses_its_entry()
+    {
+        var host = Kit.NewHost();
+        var fader = host.NewNode("splash").AddComponent<Fader>();
+        for (var i = 0; i < 3; i++)
+        {
+            fader.Restart();
+            host.Step(40);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            fader.Restart();
+            host.Step(i % 3 == 0 ? 1 : 40); // restarted while running, and after it ended by itself
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(fader.Steps > 100);
+    }
+
+    [Fact]
+    public void A_prepared_call_is_scheduled_the_first_time_without_garbage_and_runs_as_usual()
+    {
+        var host = Kit.NewHost();
+        var fader = host.NewNode("splash").AddComponent<Fader>();
+        fader.PrepareScheduled("Fade");
+        fader.Restart(); // the JIT's first pass of the code
+        fader.CancelScheduled("Fade");
+        host.Step();
+        var second = host.NewNode("splash2").AddComponent<Fader>();
+        second.PrepareScheduled("Fade");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        second.Restart();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        host.Step(30);
+        Assert.Equal(5, second.Steps); // at once, then every 0.1 s until the fifth cancels it
+        Assert.False(second.IsScheduled("Fade"));
+    }
+}

@@ -64,6 +64,18 @@ public class AudioContentTests
         Assert.Equal("sfx/engine_loop", AudioContent.EngineLoopPath);
     }
 
+    [Fact]
+    public async Task The_start_up_workers_make_the_very_clips_the_registry_serves()
+    {
+        await AudioContent.WarmInBackground();
+
+        var fresh = new Resources();
+        AudioContent.RegisterAll(fresh);
+        Assert.Same(m_clips.Music("theme"), fresh.Load<AudioClip>("music/game/seq_theme"));
+        Assert.Same(m_clips.Resources.Load<AudioClip>(AudioContent.MenuMusicPath), fresh.Load<AudioClip>("music/menu"));
+        Assert.Same(m_clips.Effect("coin"), fresh.Load<AudioClip>("sfx/coin"));
+    }
+
     /// <summary>A misspelt name plays nothing and says nothing, so every name the game's code passes is checked here.</summary>
     [Fact]
     public void Every_name_the_game_passes_to_PlaySound_is_an_effect()
@@ -152,6 +164,15 @@ public class AudioContentTests
             Assert.True(MathF.Abs(a[^1]) < 1e-3f && MathF.Abs(b[0]) < 1e-3f, pair);
             Assert.True(Synth.Peak(a.AsSpan(a.Length - 64)) < 0.02f, pair + ": the end is cut, not faded");
             Assert.True(Synth.Peak(b.AsSpan(0, 4)) < 0.02f, pair + ": the start is cut, not faded");
+
+            // No gap: the music is still playing in the tenth of a second either side of the joint.
+            var tenth = Synth.SampleRate / 10;
+            Assert.True(Synth.Rms(a.AsSpan(a.Length - tenth)) > 0.01f, pair + ": the first piece dies away before its end");
+            Assert.True(Synth.Rms(b.AsSpan(0, tenth)) > 0.05f, pair + ": the second piece starts late");
+
+            // Continuity: the step across the joint is no larger than the steps the music takes around it.
+            var around = Math.Max(LargestStep(a, a.Length - 64, a.Length), LargestStep(b, 0, 64));
+            Assert.True(MathF.Abs(b[0] - a[^1]) <= around + 1e-4f, pair + ": a step at the joint");
         }
     }
 

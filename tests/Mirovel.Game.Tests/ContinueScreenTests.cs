@@ -13,8 +13,6 @@ public class ContinueScreenTests
     private sealed class Run
     {
         private readonly HeadlessRun m_run;
-        private readonly HashSet<Key> m_keys = new();
-        private readonly HashSet<GamepadButton> m_buttons = new();
         private int m_frame;
 
         public Run(int coins)
@@ -22,19 +20,7 @@ public class ContinueScreenTests
             var store = new MemoryPreferenceStore();
             store.SetInt("coins", coins);
             m_run = new HeadlessRun(Mode.Classic, engineSeed: 7, services: new GameServices { Store = store, Analytics = new MemoryAnalytics() });
-            m_run.Host.InputScript = input =>
-            {
-                input.Acceleration = new Vector3(0.4f * MathF.Sin(m_frame++ * 0.02f), 0f, 0f);
-                foreach (var k in Enum.GetValues<Key>())
-                {
-                    input.SetKey(k, m_keys.Contains(k));
-                }
-
-                foreach (var b in Enum.GetValues<GamepadButton>())
-                {
-                    input.SetButton(b, m_buttons.Contains(b));
-                }
-            };
+            m_run.Host.InputScript = input => input.Acceleration = new Vector3(0.4f * MathF.Sin(m_frame++ * 0.02f), 0f, 0f);
             Assert.True(m_run.Host.StepUntil(() => Offer is { IsActiveAndEnabled: true }, 60 * 60 * 30), "the continue offer never opened");
         }
 
@@ -44,22 +30,9 @@ public class ContinueScreenTests
 
         public string? Highlighted => Runtime.Ui.Navigation.Current?.Node.Name;
 
-        /// <summary>One frame with the key down, one with it up.</summary>
-        public void Press(Key key)
-        {
-            m_keys.Add(key);
-            m_run.Host.Step();
-            m_keys.Remove(key);
-            m_run.Host.Step();
-        }
+        public void Press(Key key) => m_run.Host.Press(key);
 
-        public void Press(GamepadButton button)
-        {
-            m_buttons.Add(button);
-            m_run.Host.Step();
-            m_buttons.Remove(button);
-            m_run.Host.Step();
-        }
+        public void Press(GamepadButton button) => m_run.Host.Press(button);
 
         public void StepSeconds(float seconds) => m_run.Host.StepSeconds(seconds);
 

@@ -160,7 +160,7 @@ public static class DamagedStores
     }
 
     // Permission bits do not stop root: then the file system's immutable flag does.
-    private static void MakeReadOnly(string path, bool isFolder)
+    internal static void MakeReadOnly(string path, bool isFolder)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -179,7 +179,7 @@ public static class DamagedStores
             : UnixFileMode.UserRead);
     }
 
-    private static void MakeWritable(string path)
+    internal static void MakeWritable(string path)
     {
         if (OperatingSystem.IsWindows())
         {

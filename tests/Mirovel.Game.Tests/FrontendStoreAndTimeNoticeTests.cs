@@ -35,6 +35,25 @@ public sealed class FrontendStoreAndTimeNoticeTests : GameTest
     }
 
     [Fact]
+    public void The_home_screen_tells_it_first_and_the_run_then_keeps_quiet()
+    {
+        DamagedStores.Make("read-only folder", m_folder.Path);
+        var host = new HeadlessHost();
+        MirovelGame.Install(host.Runtime, new GameServices { Store = PreferenceStoreFactory.Open(m_folder.Path, Log), Log = Log },
+            new GameOptions { WarmSoundsInBackground = false });
+        host.Step(10);
+
+        var home = host.Runtime.FindObjectOfType<ProgressNoticeDisplay>()!;
+        Assert.True(home.Node.ActiveInHierarchy);
+        Assert.StartsWith("Progress will not be saved", home.m_textRef!.Value, StringComparison.Ordinal);
+
+        host.Runtime.Scenes.LoadNow(SceneNames.Loading);
+        host.StepUntil(() => host.Runtime.FindWithTag(GameTags.IngameUICanvas) != null, 600);
+        host.Step(10);
+        Assert.False(host.Runtime.FindWithTag(GameTags.IngameUICanvas)!.Find("InGameScreen/ProgressNotice")!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_store_that_saves_shows_no_notice()
     {
         var store = PreferenceStoreFactory.Open(m_folder.Path, Log);

@@ -66,17 +66,67 @@ public sealed class LifetimeRecordTests : IDisposable
         return (float)gameOver.Values["score"];
     }
 
-    /// <summary>The recap's continue presses: every queued level gets its reward, once.</summary>
-    private static int GrantQueuedRewards()
+    /// <summary>The active node of that name in the loaded scenes.</summary>
+    private static Node? Find(Runtime runtime, string name)
     {
-        var granted = 0;
-        for (var level = ProgressionController.TakeNextLevelAchieved(); level > 0; level = ProgressionController.TakeNextLevelAchieved())
+        foreach (var scene in runtime.Scenes.AllScenes())
         {
-            LevelRewards.Apply(level, null);
-            granted++;
+            foreach (var root in scene.Roots)
+            {
+                if (FindIn(root, name) is { } found)
+                {
+                    return found;
+                }
+            }
         }
 
-        return granted;
+        return null;
+    }
+
+    private static Node? FindIn(Node node, string name)
+    {
+        if (node.Name == name && node.ActiveInHierarchy)
+        {
+            return node;
+        }
+
+        foreach (var child in node.Children)
+        {
+            if (FindIn(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Walks the recap as the player does: clicks the game-over screens' continue button until the game-over
+    /// screen is up. Returns the levels whose reward screen was shown, in order.
+    /// </summary>
+    private static List<int> WalkRecap(HeadlessRun run)
+    {
+        var rewarded = new List<int>();
+        for (var press = 0; press < 100 && Find(run.Runtime, "GameOverScreen") == null; press++)
+        {
+            var button = Find(run.Runtime, "GameOverInterScreen")?.FindChild("Continue");
+            Assert.NotNull(button);
+            var rect = button!.GetComponent<RectTransform>()!.GetScreenRect();
+            run.Host.InputScript = input => input.AddTouch(new Touch(0, rect.Center, TouchPhase.Began));
+            run.Host.Step();
+            run.Host.InputScript = input => input.AddTouch(new Touch(0, rect.Center, TouchPhase.Ended));
+            run.Host.Step();
+            run.Host.InputScript = null;
+            run.Host.StepSeconds(0.5f);
+            if (Find(run.Runtime, "RewardScreen")?.GetComponent<RewardScreenController>() is { } reward)
+            {
+                rewarded.Add(int.Parse(reward.m_rewardHeaderRef!.Value.Where(char.IsDigit).ToArray()));
+            }
+        }
+
+        Assert.NotNull(Find(run.Runtime, "GameOverScreen"));
+        return rewarded;
     }
 
     private static void Close()
@@ -119,10 +169,10 @@ public sealed class LifetimeRecordTests : IDisposable
             var runCoins = ProgressionController.GetCoinsCollected() - collectedBefore;
             Assert.Equal(expectedCoins + runCoins, PlayerProfile.GetCoins());
 
-            var levels = ProgressionController.m_levelsAchieved.ToList();
+            var levels = WalkRecap(run);
             Assert.Equal(Enumerable.Range(levelBefore + 1, ProgressionController.GetCurrentLevel() - levelBefore), levels);
             Assert.DoesNotContain(levels, rewarded.Contains);
-            GrantQueuedRewards();
+            Assert.Empty(ProgressionController.m_levelsAchieved);
             rewarded.AddRange(levels);
             expectedCoins += runCoins + levels.Sum(l => l * 100);
             Assert.Equal(expectedCoins, PlayerProfile.GetCoins());

@@ -128,6 +128,20 @@ public sealed class DamagedStoreTableTests : GameTest
         Assert.IsType<MemoryPreferenceStore>(store);
     }
 
+    [Fact]
+    public async Task A_FIFO_in_place_of_the_stores_WAL_is_not_opened_either()
+    {
+        DamagedStores.WriteHealthyStore(m_folder.Path);
+        Directory.CreateDirectory(m_folder.File("wal"));
+        DamagedStores.Make("FIFO", m_folder.File("wal"));
+        File.Move(m_folder.File("wal/prefs.db"), m_folder.File("prefs.db-wal"));
+
+        var store = await Task.Run(() => PreferenceStoreFactory.Open(m_folder.Path, Log)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.IsType<MemoryPreferenceStore>(store);
+        Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("prefs.db-wal is a FIFO", StringComparison.Ordinal));
+    }
+
     private Dictionary<string, byte[]> Entries() =>
         Directory.EnumerateFileSystemEntries(m_folder.Path)
             .ToDictionary(p => Path.GetFileName(p), p => FileKind.Of(p) == FileKindValue.Regular ? File.ReadAllBytes(p) : []);

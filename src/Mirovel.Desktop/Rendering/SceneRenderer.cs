@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshProgram m_plainLit;
     private readonly MeshProgram m_texturedLit;
     private bool m_headlightOn;
+    private float m_headlightReach;
     private float m_glow;
     private readonly Shader m_spriteShader;
     private readonly Shader m_postShader;
@@ -351,17 +352,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_glow = Lighting.WindowGlow(world.AmbientColor);
         var spot = Lighting.FindHeadlight(world);
         m_headlightOn = spot.HasValue;
+        m_plain.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
+        m_textured.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
         if (spot is { } s)
         {
+            // A batch whose nearest instance is farther from the camera than this is out of the beam's reach.
+            m_headlightReach = Vector3.Distance(cameraPosition, s.Position) + s.Shape.Z;
             m_plainLit.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
             m_texturedLit.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
             m_plainLit.SetSpot(s);
             m_texturedLit.SetSpot(s);
-        }
-        else
-        {
-            m_plain.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
-            m_textured.SetGlobals(glViewProj, sunDirection, sunColor, ambient, cameraPosition, fogColor, fog);
         }
     }
 
@@ -374,7 +374,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         EngineMaterial material = batch.Material;
         var textured = material.MainTexture != null;
-        var program = m_headlightOn ? textured ? m_texturedLit : m_plainLit : textured ? m_textured : m_plain;
+        // Only what the beam can reach pays for the headlight's shader.
+        var lit = m_headlightOn && batch.SortDistance < m_headlightReach;
+        var program = lit ? textured ? m_texturedLit : m_plainLit : textured ? m_textured : m_plain;
         var c = material.Color;
         var s = program.Shader;
         if (textured)

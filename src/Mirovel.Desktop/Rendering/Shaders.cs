@@ -44,9 +44,10 @@ internal static class Shaders
         out vec4 fragColor;
         #endif
         #ifdef HEADLIGHT
-        // The headlight is worked out per pixel: its cone must be round on the road's few large triangles.
-        out vec3 fragWorld;
-        out vec3 fragNormal;
+        // The headlight's cone and reach are worked out per pixel: they must be round on the road's few large
+        // triangles. The way a face turns to the lamp changes slowly, so that is per vertex, in the colour.
+        uniform vec3 u_spotPosition;
+        out vec3 fragToPixel;
         out vec3 fragAlbedo;
         #endif
 
@@ -73,9 +74,11 @@ internal static class Shaders
             fragColor = vec4(mix(lit, u_fogColor, fog), color.a);
         #endif
         #ifdef HEADLIGHT
-            fragWorld = world.xyz;
-            fragNormal = n;
-            fragAlbedo = color.rgb * (1.0 - fog) * u_lit;
+            vec3 toVertex = world.xyz - u_spotPosition;
+            // Wrapped: the road meets the beam at a grazing angle, and should still show its pool of light.
+            float lambert = clamp(dot(n, -normalize(toVertex)) * 8.0, 0.0, 1.0);
+            fragToPixel = toVertex;
+            fragAlbedo = color.rgb * ((1.0 - fog) * u_lit * lambert);
         #endif
             gl_Position = u_viewProj * world;
         }
@@ -84,7 +87,7 @@ internal static class Shaders
     /// <summary>
     /// Textured: A × texture + B. Opaque textures may carry a glow mask in their alpha (1 − alpha is how much
     /// the texel shines by itself), used at night for lit windows; opaque pixels are then written opaque.
-    /// The headlight: a cone with a soft edge, fading as 1 − (distance / range)², lambert wrapped for the road.
+    /// The headlight: a cone with a soft edge, fading as 1 − (distance / range)².
     /// </summary>
     private const string MeshFragmentBody = """
         #ifdef TEXTURED
@@ -97,10 +100,8 @@ internal static class Shaders
         in vec4 fragColor;
         #endif
         #ifdef HEADLIGHT
-        in vec3 fragWorld;
-        in vec3 fragNormal;
+        in vec3 fragToPixel;
         in vec3 fragAlbedo;
-        uniform vec3 u_spotPosition;
         uniform vec3 u_spotDirection;
         uniform vec3 u_spotColor;
         uniform vec3 u_spotShape; // cosine of the outer edge, cosine of the inner edge, range
@@ -111,15 +112,11 @@ internal static class Shaders
         void main()
         {
         #ifdef HEADLIGHT
-            vec3 toPixel = fragWorld - u_spotPosition;
-            float dist = length(toPixel);
-            vec3 dir = toPixel / max(dist, 1e-4);
-            float cone = smoothstep(u_spotShape.x, u_spotShape.y, dot(dir, u_spotDirection));
+            float dist = length(fragToPixel);
+            float cone = smoothstep(u_spotShape.x, u_spotShape.y, dot(fragToPixel, u_spotDirection) / max(dist, 1e-4));
             float reach = dist / u_spotShape.z;
             float fall = clamp(1.0 - reach * reach, 0.0, 1.0);
-            // Wrapped: the road meets the beam at a grazing angle, and should still show its pool of light.
-            float lambert = clamp(dot(normalize(fragNormal), -dir) * 8.0, 0.0, 1.0);
-            vec3 spot = fragAlbedo * u_spotColor * (cone * fall * lambert);
+            vec3 spot = fragAlbedo * u_spotColor * (cone * fall);
         #else
             vec3 spot = vec3(0.0);
         #endif

@@ -64,7 +64,8 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> m_bools = new();
     private readonly Dictionary<string, float> m_floats = new();
-    private readonly HashSet<string> m_triggers = new();
+    // Sized ahead, so that the first triggers of a run make no garbage.
+    private readonly HashSet<string> m_triggers = new(8);
 
     public AnimatorController? Controller;
 
@@ -75,7 +76,7 @@ public sealed class Animator : Component
     public float StateTime { get; private set; }
 
     /// <summary>The last triggers fired (up to <see cref="TriggerHistoryLength"/>), oldest first; tests read it.</summary>
-    public List<string> TriggerHistory { get; } = new();
+    public List<string> TriggerHistory { get; } = new(TriggerHistoryLength);
 
     public const int TriggerHistoryLength = 256;
 

@@ -144,6 +144,13 @@ public abstract class Component
     /// </summary>
     public void StartDetachedRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine, detached: true);
 
+    /// <summary>
+    /// Calls the action after the seconds of game time, as a routine that waits them and then calls it would
+    /// (it stops with its component, and stands still at time scale 0). Nothing is allocated when the action
+    /// is a delegate kept in a field.
+    /// </summary>
+    public void StartDelay(float seconds, Action action) => Runtime.Routines.StartDelay(this, seconds, action);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null)
@@ -162,6 +169,13 @@ public abstract class Component
         Runtime.Scheduler.Schedule(this, methodName, delay, interval);
 
     public void CancelScheduled(string methodName) => Runtime.Scheduler.Cancel(this, methodName);
+
+    /// <summary>
+    /// Makes ready what scheduling the named call needs (found by name, bound to this component), so that the
+    /// first time it is scheduled, in a busy frame, makes no garbage. Scheduling it again after it ran or was
+    /// cancelled reuses the same.
+    /// </summary>
+    public void PrepareScheduled(string methodName) => Runtime.Scheduler.Prepare(this, methodName);
 
     public void CancelAllScheduled() => Runtime.Scheduler.Cancel(this, null);
 

@@ -17,18 +17,22 @@ public readonly record struct ProfileEntry(string Name, long Ticks, long Bytes, 
 /// </summary>
 public sealed class FrameProfiler
 {
-    private readonly List<string> m_names = new();
-    private readonly Dictionary<string, int> m_byName = new();
-    private readonly Dictionary<(string Hook, Type Type), int> m_byType = new();
+    // Room for many parts from the start, and the names of component parts made only when read: a profiler
+    // meeting a new kind of component makes no garbage, so the bytes it counts are the game's.
+    private const int ROOM = 1024;
+    private readonly List<string?> m_names = new(ROOM);
+    private readonly List<(string Hook, Type Type)> m_typeParts = new(ROOM);
+    private readonly Dictionary<string, int> m_byName = new(ROOM);
+    private readonly Dictionary<(string Hook, Type Type), int> m_byType = new(ROOM);
     // This frame's figures, and those of the frames kept.
-    private long[] m_ticks = new long[32];
-    private long[] m_bytes = new long[32];
-    private long[] m_calls = new long[32];
-    private long[] m_keptTicks = new long[32];
-    private long[] m_keptBytes = new long[32];
-    private long[] m_keptCalls = new long[32];
-    private long[] m_inner = new long[32];
-    private long[] m_keptInner = new long[32];
+    private long[] m_ticks = new long[ROOM];
+    private long[] m_bytes = new long[ROOM];
+    private long[] m_calls = new long[ROOM];
+    private long[] m_keptTicks = new long[ROOM];
+    private long[] m_keptBytes = new long[ROOM];
+    private long[] m_keptCalls = new long[ROOM];
+    private long[] m_inner = new long[ROOM];
+    private long[] m_keptInner = new long[ROOM];
 
     // What measuring costs: ticks a measured part adds to its own figure, and to its parent's.
     private readonly double m_ownCost;
@@ -120,20 +124,28 @@ public sealed class FrameProfiler
     {
         if (!m_byName.TryGetValue(name, out var id))
         {
-            id = m_names.Count;
-            m_names.Add(name);
+            id = NewPart(name, default);
             m_byName[name] = id;
-            if (id == m_ticks.Length)
-            {
-                Array.Resize(ref m_ticks, id * 2);
-                Array.Resize(ref m_bytes, id * 2);
-                Array.Resize(ref m_calls, id * 2);
-                Array.Resize(ref m_keptTicks, id * 2);
-                Array.Resize(ref m_keptBytes, id * 2);
-                Array.Resize(ref m_keptCalls, id * 2);
-                Array.Resize(ref m_inner, id * 2);
-                Array.Resize(ref m_keptInner, id * 2);
-            }
+        }
+
+        return id;
+    }
+
+    private int NewPart(string? name, (string Hook, Type Type) typePart)
+    {
+        var id = m_names.Count;
+        m_names.Add(name);
+        m_typeParts.Add(typePart);
+        if (id == m_ticks.Length)
+        {
+            Array.Resize(ref m_ticks, id * 2);
+            Array.Resize(ref m_bytes, id * 2);
+            Array.Resize(ref m_calls, id * 2);
+            Array.Resize(ref m_keptTicks, id * 2);
+            Array.Resize(ref m_keptBytes, id * 2);
+            Array.Resize(ref m_keptCalls, id * 2);
+            Array.Resize(ref m_inner, id * 2);
+            Array.Resize(ref m_keptInner, id * 2);
         }
 
         return id;
@@ -164,7 +176,7 @@ public sealed class FrameProfiler
     {
         if (!m_byType.TryGetValue((hook, type), out var id))
         {
-            id = Part(hook + " " + type.Name);
+            id = NewPart(null, (hook, type));
             m_byType[(hook, type)] = id;
         }
 
@@ -248,7 +260,8 @@ public sealed class FrameProfiler
             if (m_keptCalls[i] > 0)
             {
                 var ticks = m_keptTicks[i] - m_keptCalls[i] * m_ownCost - m_keptInner[i] * m_parentCost;
-                list.Add(new ProfileEntry(m_names[i], (long)Math.Max(0, ticks), m_keptBytes[i], m_keptCalls[i]));
+                var name = m_names[i] ?? $"{m_typeParts[i].Hook} {m_typeParts[i].Type.Name}";
+                list.Add(new ProfileEntry(name, (long)Math.Max(0, ticks), m_keptBytes[i], m_keptCalls[i]));
             }
         }
 

@@ -44,8 +44,8 @@ public sealed class Lifecycle
     private readonly StepList m_frame = new(StepList.Frame);
     private readonly StepList m_physics = new(StepList.Physics);
     private readonly StepList m_late = new(StepList.Late);
-    private readonly List<Component> m_pendingStart = new();
-    private readonly List<Component> m_startBatch = new();
+    private readonly List<Component> m_pendingStart = new(2048);
+    private readonly List<Component> m_startBatch = new(2048);
 
     internal Lifecycle(Runtime runtime)
     {
@@ -200,7 +200,8 @@ public sealed class Lifecycle
         public const byte Physics = 2;
         public const byte Late = 4;
 
-        private readonly List<Component> m_items = new();
+        // Room for the components of a long road: growing in the middle of a run would make garbage.
+        private readonly List<Component> m_items = new(1024);
         private bool m_dirty;
 
         public int LiveCount

@@ -179,6 +179,9 @@ public sealed class Node
         }
 
         component.NodeOrNull = this;
+        // What the type steps is looked up now (a copy is made in a frame that sets up a chunk), not when the
+        // component first wakes up in a driving frame: the first lookup of a type makes garbage.
+        component.TypeInfoCache ??= ComponentTypeInfo.Of(component.GetType());
         ComponentList.Add(component);
         if (m_activeInHierarchy)
         {
@@ -257,6 +260,10 @@ public sealed class Node
         CollectInChildren(list, includeInactive);
         return list;
     }
+
+    /// <summary>Adds the components of the type on this node and its descendants to a list the caller reuses.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {

@@ -103,14 +103,82 @@ internal enum RoutineWait
 public sealed class RoutineRunner
 {
     private readonly Runtime m_runtime;
-    private readonly List<Routine> m_routines = new();
-    private readonly Stack<Routine> m_spare = new();
+    private readonly List<Routine> m_routines = new(1024);
+    private readonly Stack<Routine> m_spare = new(1024);
     private long m_pass;
     private bool m_hasFinished;
+
+    // Spent delays waiting to be started again.
+    private readonly Stack<DelayedCall> m_spareDelays = new(16);
 
     internal RoutineRunner(Runtime runtime)
     {
         m_runtime = runtime;
+
+        // Bookkeeping for detached routines made ahead: the first busy moment of a run makes no garbage either.
+        for (var i = 0; i < 256; i++)
+        {
+            var spare = new Routine(null!, null!);
+            spare.Release();
+            m_spare.Push(spare);
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            m_spareDelays.Push(new DelayedCall(m_spareDelays));
+        }
+    }
+
+    /// <summary>Waits the seconds of game time, then calls the action; a reusable body, so a delay started again and again makes no garbage.</summary>
+    internal void StartDelay(Component owner, float seconds, Action action)
+    {
+        var delay = m_spareDelays.TryPop(out var spare) ? spare : new DelayedCall(m_spareDelays);
+        delay.Begin(seconds, action);
+        Start(owner, delay, detached: true);
+    }
+
+    /// <summary>The body of <see cref="StartDelay"/>: one wait, then the call, as an iterator method would do it.</summary>
+    private sealed class DelayedCall(Stack<DelayedCall> spares) : IEnumerator
+    {
+        private readonly WaitSeconds m_wait = new(0f);
+        private Action? m_action;
+        private int m_step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(float seconds, Action action)
+        {
+            m_wait.Seconds = seconds;
+            m_action = action;
+            m_step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_step == 0)
+            {
+                m_step = 1;
+                Current = m_wait;
+                return true;
+            }
+
+            var action = m_action;
+            m_action = null;
+            Current = null;
+            try
+            {
+                action?.Invoke();
+            }
+            finally
+            {
+                spares.Push(this);
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public int Count => m_routines.Count;
@@ -248,6 +316,8 @@ public sealed class RoutineRunner
     private void Advance(Routine r)
     {
         bool more;
+        var p = m_runtime.Profiler;
+        p?.Enter(p.PartOf("routine of", r.Owner.GetType()));
         try
         {
             more = r.Body.MoveNext();
@@ -257,6 +327,8 @@ public sealed class RoutineRunner
             m_runtime.Log.Error($"Routine of {r.Owner} failed: {e}");
             more = false;
         }
+
+        p?.Exit();
 
         if (r.IsFinished)
         {

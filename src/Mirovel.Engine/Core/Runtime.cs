@@ -11,8 +11,8 @@ namespace Mirovel.Engine;
 public sealed class Runtime
 {
     private readonly HashSet<string> m_unanswered = new(StringComparer.Ordinal);
-    private readonly List<Node> m_destroyNodes = new();
-    private readonly List<Component> m_destroyComponents = new();
+    private readonly List<Node> m_destroyNodes = new(64);
+    private readonly List<Component> m_destroyComponents = new(64);
 
     [ThreadStatic]
     private static Runtime? s_current;

@@ -11,8 +11,16 @@ public sealed class Scheduler
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
     private readonly Runtime m_runtime;
-    private readonly List<Entry> m_entries = new();
+    private readonly List<Entry> m_entries = new(128);
+
+    // Spent entries with their delegates: a component that schedules the same call again (a splash's fade on
+    // each oil patch, a boost's end) reuses both, so scheduling in a driving frame makes no garbage.
+    private readonly List<Entry> m_spare = new(SPARE_ENTRIES);
+    private const int SPARE_ENTRIES = 64;
     private bool m_hasCancelled;
+
+    // Stands in the list where a cancelled entry was, until the list is swept: the entry itself is spare at once.
+    private readonly Entry m_tombstone = new() { Owner = null!, Name = "", Call = static () => { }, Cancelled = true };
 
     internal Scheduler(Runtime runtime)
     {
@@ -27,9 +35,60 @@ public sealed class Scheduler
         public double Due;
         public float Interval;
         public bool Cancelled;
+
+        /// <summary>Rises each time the entry is retired, so a run that holds it sees it was reused.</summary>
+        public int Generation;
     }
 
     internal void Schedule(Component owner, string methodName, float delay, float interval)
+    {
+        for (var i = 0; i < m_spare.Count; i++)
+        {
+            var spare = m_spare[i];
+            if (spare.Owner == owner && spare.Name == methodName)
+            {
+                m_spare[i] = m_spare[^1];
+                m_spare.RemoveAt(m_spare.Count - 1);
+                spare.Due = m_runtime.Time.GameTime + Math.Max(0f, delay);
+                spare.Interval = interval;
+                spare.Cancelled = false;
+                m_entries.Add(spare);
+                return;
+            }
+        }
+
+        NewEntry(owner, methodName, delay, interval);
+    }
+
+    /// <summary>Makes the entry of a call ahead, spare, so that scheduling it later makes no garbage.</summary>
+    internal void Prepare(Component owner, string methodName)
+    {
+        foreach (var spare in m_spare)
+        {
+            if (spare.Owner == owner && spare.Name == methodName)
+            {
+                return;
+            }
+        }
+
+        var count = m_entries.Count;
+        NewEntry(owner, methodName, 0f, -1f);
+        if (m_entries.Count > count && m_spare.Count < SPARE_ENTRIES)
+        {
+            var e = m_entries[^1];
+            m_entries.RemoveAt(m_entries.Count - 1);
+            e.Cancelled = true;
+            m_spare.Add(e);
+        }
+        else if (m_entries.Count > count)
+        {
+            m_entries.RemoveAt(m_entries.Count - 1);
+        }
+    }
+
+    // Apart from Schedule: the lambda's captures would make a closure at the start of whichever method holds it,
+    // also when an entry is reused.
+    private void NewEntry(Component owner, string methodName, float delay, float interval)
     {
         var method = FindMethod(owner.GetType(), methodName);
         if (method == null)
@@ -52,13 +111,26 @@ public sealed class Scheduler
 
     internal void Cancel(Component owner, string? methodName)
     {
-        foreach (var e in m_entries)
+        for (var i = 0; i < m_entries.Count; i++)
         {
-            if (e.Owner == owner && (methodName == null || e.Name == methodName))
+            var e = m_entries[i];
+            if (!e.Cancelled && e.Owner == owner && (methodName == null || e.Name == methodName))
             {
                 e.Cancelled = true;
                 m_hasCancelled = true;
+                m_entries[i] = m_tombstone;
+                Retire(e);
             }
+        }
+    }
+
+    /// <summary>A cancelled or spent entry becomes spare, keeping its delegate, unless its component is gone.</summary>
+    private void Retire(Entry e)
+    {
+        e.Generation++;
+        if (!e.Owner.IsDestroyed && m_spare.Count < SPARE_ENTRIES)
+        {
+            m_spare.Add(e);
         }
     }
 
@@ -105,8 +177,10 @@ public sealed class Scheduler
                 continue;
             }
 
-            // A repeating call catches up with the calls it owes, in order.
-            while (!e.Cancelled && e.Due <= now)
+            // A repeating call catches up with the calls it owes, in order (until it is cancelled, even if it is
+            // then scheduled again by its own call: the new schedule starts afresh).
+            var generation = e.Generation;
+            while (!e.Cancelled && e.Generation == generation && e.Due <= now)
             {
                 e.Due += e.Interval;
                 Invoke(e);
@@ -115,8 +189,24 @@ public sealed class Scheduler
 
         if (m_hasCancelled)
         {
-            m_entries.RemoveAll(static e => e.Cancelled);
             m_hasCancelled = false;
+            var kept = 0;
+            for (var i = 0; i < m_entries.Count; i++)
+            {
+                var e = m_entries[i];
+                if (!e.Cancelled)
+                {
+                    m_entries[kept++] = e;
+                }
+                else if (e != m_tombstone)
+                {
+                    Retire(e); // a call made once, or one whose component was destroyed
+                }
+            }
+
+            m_entries.RemoveRange(kept, m_entries.Count - kept);
+            // Spares of destroyed components would keep them alive.
+            m_spare.RemoveAll(static e => e.Owner.IsDestroyed);
         }
     }
 

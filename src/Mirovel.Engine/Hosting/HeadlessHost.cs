@@ -26,10 +26,32 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++)
         {
             Runtime.Current = Runtime;
-            Runtime.Input.BeginFrame();
-            InputScript?.Invoke(Runtime.Input);
+            var input = Runtime.Input;
+            input.BeginFrame();
+            InputScript?.Invoke(input);
+            m_press?.Invoke(input);
             Runtime.RunFrame(FrameTime);
         }
+    }
+
+    /// <summary>
+    /// Presses a key as a player does: one frame with it down, then one with it up (over what
+    /// <see cref="InputScript"/> sets). Menus hear it through the engine's navigation.
+    /// </summary>
+    public void Press(Key key) => Press(input => input.SetKey(key, true), input => input.SetKey(key, false));
+
+    /// <summary>Presses a gamepad button: one frame down, one frame up.</summary>
+    public void Press(GamepadButton button) => Press(input => input.SetButton(button, true), input => input.SetButton(button, false));
+
+    private Action<Input>? m_press;
+
+    private void Press(Action<Input> down, Action<Input> up)
+    {
+        m_press = down;
+        Step();
+        m_press = up;
+        Step();
+        m_press = null;
     }
 
     /// <summary>Steps until the condition holds or the frame budget runs out; returns whether it held.</summary>

@@ -16,18 +16,19 @@ namespace Mirovel.Engine;
 public sealed class PhysicsWorld
 {
     private readonly Runtime m_runtime;
-    private readonly List<Collider> m_colliders = new();
-    private readonly List<Collider> m_bodyColliders = new();
-    private readonly List<Rigidbody> m_bodies = new();
-    private HashSet<long> m_pairs = new();
-    private HashSet<long> m_previousPairs = new();
-    private readonly List<(Collider A, Collider B)> m_enters = new();
-    private readonly List<(Collider A, Collider B)> m_exits = new();
-    private readonly Dictionary<int, Collider> m_byId = new();
-    private readonly List<Component> m_receivers = new();
-    private readonly List<Collider> m_queued = new();
-    private float[] m_minZ = new float[256];
-    private float[] m_extentZ = new float[256];
+    // Room for a long road's colliders from the start: a list that grows in the middle of a run makes garbage.
+    private readonly List<Collider> m_colliders = new(2048);
+    private readonly List<Collider> m_bodyColliders = new(128);
+    private readonly List<Rigidbody> m_bodies = new(128);
+    private HashSet<long> m_pairs = new(256);
+    private HashSet<long> m_previousPairs = new(256);
+    private readonly List<(Collider A, Collider B)> m_enters = new(128);
+    private readonly List<(Collider A, Collider B)> m_exits = new(128);
+    private readonly Dictionary<int, Collider> m_byId = new(2048);
+    private readonly List<Component> m_receivers = new(32);
+    private readonly List<Collider> m_queued = new(2048);
+    private float[] m_minZ = new float[2048];
+    private float[] m_extentZ = new float[2048];
     private bool m_orderDirty;
     private bool m_extentDirty;
     private float m_maxExtentZ;
@@ -633,6 +634,8 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            var p = m_runtime.Profiler;
+            p?.Enter(p.PartOf(enter ? nameof(Component.OnTriggerEnter) : nameof(Component.OnTriggerExit), comp.GetType()));
             try
             {
                 if (enter)
@@ -648,6 +651,8 @@ public sealed class PhysicsWorld
             {
                 m_runtime.Log.Error($"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {comp} failed: {e}");
             }
+
+            p?.Exit();
         }
 
         m_receivers.Clear();
@@ -667,6 +672,8 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            var p = m_runtime.Profiler;
+            p?.Enter(p.PartOf(nameof(Component.OnCollisionEnter), comp.GetType()));
             try
             {
                 comp.OnCollisionEnter(collision);
@@ -675,6 +682,8 @@ public sealed class PhysicsWorld
             {
                 m_runtime.Log.Error($"OnCollisionEnter of {comp} failed: {e}");
             }
+
+            p?.Exit();
         }
 
         m_receivers.Clear();

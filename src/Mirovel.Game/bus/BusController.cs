@@ -337,12 +337,19 @@ public sealed class BusController : Component
     {
         m_status = BusStatus.Recovering;
         m_continueShieldRef?.SetActive(true);
-        StartRoutine(ProcessRecovery());
+        StartDelay(3f, m_endRecovery);
     }
 
-    private IEnumerator ProcessRecovery()
+    // A hit comes every few seconds: the three seconds of recovery are a reusable delay, kept as one delegate.
+    private readonly Action m_endRecovery;
+
+    public BusController()
     {
-        yield return new WaitSeconds(3f);
+        m_endRecovery = EndRecovery;
+    }
+
+    private void EndRecovery()
+    {
         m_status = BusStatus.Alive;
         m_continueShieldRef?.SetActive(false);
     }

@@ -24,7 +24,11 @@ public sealed class OilSplashControl : Component
     private readonly Random m_angles = new(0x0115);
 
     // A skid may come before the first frame: the instance is there from creation.
-    protected override void OnCreated() => m_instance = this;
+    protected override void OnCreated()
+    {
+        m_instance = this;
+        PrepareScheduled(nameof(FadeStep)); // the first skid of a run makes no garbage
+    }
 
     protected override void OnDestroyed()
     {

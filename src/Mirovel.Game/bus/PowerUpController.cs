@@ -54,7 +54,7 @@ public sealed class PowerUpController : Component, IPointerClickHandler
         // The spin routine stops when the button is hidden; it starts afresh when the button is back.
         if (m_started && m_isSpinning)
         {
-            StartRoutine(SpinUp());
+            StartDetachedRoutine(SpinUp());
         }
     }
 
@@ -98,7 +98,7 @@ public sealed class PowerUpController : Component, IPointerClickHandler
         m_canCollectPowerUp = false;
         if (Node.ActiveInHierarchy)
         {
-            StartRoutine(SpinUp());
+            StartDetachedRoutine(SpinUp());
         }
         else
         {
@@ -111,24 +111,84 @@ public sealed class PowerUpController : Component, IPointerClickHandler
 
     private IEnumerator SpinUp()
     {
-        var n = m_abilitiesIcons.Length;
-        var a = n - 1;
-        m_isSpinning = true;
-        SetImagesShown(true);
-        m_powerUpToBeUsedIdx = Runtime.Random.Range(0, a);
-        var i = 0;
-        while (i <= m_powerUpToBeUsedIdx + m_minSpinToursMultipier * a)
+        foreach (var spin in m_spins)
         {
-            ShowIcon(a > 0 ? i % a : 0);
-            m_spinWait.Seconds = m_spinPauseTime;
-            yield return m_spinWait;
-            i++;
+            if (spin.Done)
+            {
+                spin.Begin();
+                return spin;
+            }
         }
 
-        m_canCollectPowerUp = true;
-        m_canUsePowerUp = true;
-        m_isSpinning = false;
-        m_animator?.SetTrigger("StartGlowing");
+        var fresh = new Spin(this);
+        m_spins.Add(fresh);
+        fresh.Begin();
+        return fresh;
+    }
+
+    // Pick-ups come every few seconds: their spins are reusable bodies (one unless a spin was cut short).
+    private readonly List<Spin> m_spins = new(4);
+
+    public PowerUpController()
+    {
+        m_spins.Add(new Spin(this));
+    }
+
+    /// <summary>
+    /// The slot's spin: shows the icons in turn, a pause each, until it stops on the power-up drawn at the start.
+    /// </summary>
+    private sealed class Spin(PowerUpController owner) : IEnumerator
+    {
+        private int m_last;
+        private int m_shown;
+        private bool m_begun;
+
+        public bool Done { get; private set; } = true;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            Done = false;
+            m_begun = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var c = owner;
+            if (!m_begun)
+            {
+                m_begun = true;
+                m_last = c.m_abilitiesIcons.Length - 1;
+                c.m_isSpinning = true;
+                c.SetImagesShown(true);
+                c.m_powerUpToBeUsedIdx = c.Runtime.Random.Range(0, m_last);
+                m_shown = 0;
+            }
+            else
+            {
+                m_shown++;
+            }
+
+            if (m_shown <= c.m_powerUpToBeUsedIdx + c.m_minSpinToursMultipier * m_last)
+            {
+                c.ShowIcon(m_last > 0 ? m_shown % m_last : 0);
+                c.m_spinWait.Seconds = c.m_spinPauseTime;
+                Current = c.m_spinWait;
+                return true;
+            }
+
+            c.m_canCollectPowerUp = true;
+            c.m_canUsePowerUp = true;
+            c.m_isSpinning = false;
+            c.m_animator?.SetTrigger("StartGlowing");
+            Current = null;
+            Done = true;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void OnPointerClick(PointerEventData eventData) => ConsumePowerUp();

@@ -1,42 +1,32 @@
-using System.Text;
-
 namespace Mirovel.Game;
 
 /// <summary>The bonus-letter progress on the HUD: collected letters in place, missing ones as dashes.</summary>
 public sealed class VoloxLettersController : FadeOutText
 {
-    private readonly StringBuilder m_builder = new();
-    private readonly List<char> m_copy = new();
+    // " X " or " - " for each of the five letters, written into the text's reused buffer.
+    private readonly char[] m_shown = new char[15];
+    private readonly List<char> m_copy = new(5);
 
     private void ShowProgress()
     {
         m_copy.Clear();
         m_copy.AddRange(LetterController.s_remainingLetters);
-        m_builder.Clear();
+        var n = 0;
         foreach (var letter in LetterController.s_voloxLetters)
         {
-            if (m_copy.Remove(letter))
-            {
-                m_builder.Append(" - ");
-            }
-            else
-            {
-                m_builder.Append(' ').Append(letter).Append(' ');
-            }
+            m_shown[n++] = ' ';
+            m_shown[n++] = m_copy.Remove(letter) ? '-' : letter;
+            m_shown[n++] = ' ';
         }
 
-        SetText(m_builder.ToString());
+        SetText(m_shown.AsSpan(0, n));
     }
 
     private void ShowCompleted() => SetText("V O L O X");
 
-    private void SetText(string text)
+    private void SetText(ReadOnlySpan<char> text)
     {
-        if (m_textRef != null)
-        {
-            m_textRef.Value = text;
-        }
-
+        m_textRef?.SetCharacters(text);
         StartFadeOut();
     }
 

@@ -272,27 +272,28 @@ public static class BusModel
         const float top = RoofY + 0.1f;
         const float z0 = -1.95f, z1 = 1.2f, hx = 0.86f;
 
-        // Frame: side rails, cross bars, short posts.
+        // Frame: side rails, cross bars, posts from the roof to the top rail. The rack is only seen from above
+        // and behind, so its bars have no bottom faces; the bus is always in view, so every face counts.
+        const BoxFaces seen = BoxFaces.NoBottom;
         foreach (var s in new[] { -1f, 1f })
         {
-            b.Box(new Vector3(s * hx, top, (z0 + z1) / 2), new Vector3(0.05f, 0.05f, z1 - z0), metal);
-            b.Box(new Vector3(s * hx, top + 0.14f, (z0 + z1) / 2), new Vector3(0.04f, 0.04f, z1 - z0), metal);
+            b.Box(new Vector3(s * hx, top, (z0 + z1) / 2), new Vector3(0.05f, 0.05f, z1 - z0), metal, seen);
+            b.Box(new Vector3(s * hx, top + 0.14f, (z0 + z1) / 2), new Vector3(0.04f, 0.04f, z1 - z0), metal, seen);
             for (var z = z0; z <= z1 + 0.01f; z += (z1 - z0) / 5)
             {
-                b.Box(new Vector3(s * hx, RoofY + 0.1f, z), new Vector3(0.04f, 0.2f, 0.04f), metal);
-                b.Box(new Vector3(s * hx, top + 0.07f, z), new Vector3(0.03f, 0.14f, 0.03f), metal);
+                b.Box(new Vector3(s * hx, (RoofY + top + 0.14f) / 2, z), new Vector3(0.04f, top + 0.14f - RoofY, 0.04f), metal, seen & ~BoxFaces.Top);
             }
         }
 
         foreach (var z in new[] { z0, z1 })
         {
-            b.Box(new Vector3(0, top, z), new Vector3(2 * hx, 0.05f, 0.05f), metal);
-            b.Box(new Vector3(0, top + 0.14f, z), new Vector3(2 * hx, 0.04f, 0.04f), metal);
+            b.Box(new Vector3(0, top, z), new Vector3(2 * hx, 0.05f, 0.05f), metal, seen);
+            b.Box(new Vector3(0, top + 0.14f, z), new Vector3(2 * hx, 0.04f, 0.04f), metal, seen);
         }
 
         for (var z = z0 + 0.6f; z < z1; z += 0.6f)
         {
-            b.Box(new Vector3(0, top - 0.01f, z), new Vector3(2 * hx, 0.03f, 0.05f), metal);
+            b.Box(new Vector3(0, top - 0.01f, z), new Vector3(2 * hx, 0.03f, 0.05f), metal, BoxFaces.Top | BoxFaces.Front | BoxFaces.Back);
         }
 
         // Luggage, kept under 0.2 so the loaded bus stays under two units: suitcases, sacks, a crate, a jerrycan, a rolled mat.
@@ -316,12 +317,13 @@ public static class BusModel
         var b = new MeshBuilder { FixedUv = Vector2.Zero };
         var w = WheelWidth;
         b.Cylinder(new Vector3(-w / 2, 0, 0), WheelRadius, w, 12, Axis.X, Palette.Tyre);
-        // Hubs on both faces, so the same mesh serves either side.
+        // Hubs on both faces, so the same mesh serves either side: flat discs just off the tyre, since a wheel
+        // is only ever seen from its side and from behind, and four of them are always in view.
         foreach (var s in new[] { -1f, 1f })
         {
             var face = s * w / 2;
-            b.Cylinder(new Vector3(face, 0, 0), 0.2f, s * 0.025f, 8, Axis.X, Palette.Chrome);
-            b.Cylinder(new Vector3(face + s * 0.025f, 0, 0), 0.08f, s * 0.03f, 6, Axis.X, Color.FromHex(0x9AA0A6));
+            b.Disc(new Vector3(face + s * 0.02f, 0, 0), 0.2f, 8, new Vector3(s, 0, 0), Palette.Chrome);
+            b.Disc(new Vector3(face + s * 0.035f, 0, 0), 0.08f, 6, new Vector3(s, 0, 0), Color.FromHex(0x9AA0A6));
         }
 
         return b.ToMesh("BusWheel");

@@ -184,15 +184,17 @@ public static class CityKit
                 b.Box(new Vector3(0, 0.07f, 0), new Vector3(BlockWidth + 0.24f, 0.14f, BlockDepth + 0.24f), Trim, BoxFaces.NoBottom);
                 break;
             case 1: // balconies on the front, one per bay
+                // Only the faces seen from the street: the sides against the wall and the rails' thin ends
+                // are left out (this floor repeats up every tower along the road).
                 for (var i = 0; i < 3; i++)
                 {
                     var x = -hw + 1.17f + i * 2.33f;
-                    b.Box(new Vector3(x, 0.06f, hd + 0.4f), new Vector3(1.9f, 0.12f, 0.8f), Trim);
+                    b.Box(new Vector3(x, 0.06f, hd + 0.4f), new Vector3(1.9f, 0.12f, 0.8f), Trim, BoxFaces.All & ~BoxFaces.Back);
                     var rail = Palette.Accents[(i + 1) % 3];
-                    b.Box(new Vector3(x, 0.5f, hd + 0.78f), new Vector3(1.9f, 0.76f, 0.04f), rail, BoxFaces.All & ~BoxFaces.Bottom);
-                    b.Box(new Vector3(x - 0.93f, 0.5f, hd + 0.4f), new Vector3(0.04f, 0.76f, 0.76f), rail, BoxFaces.Left | BoxFaces.Right | BoxFaces.Top);
-                    b.Box(new Vector3(x + 0.93f, 0.5f, hd + 0.4f), new Vector3(0.04f, 0.76f, 0.76f), rail, BoxFaces.Left | BoxFaces.Right | BoxFaces.Top);
-                    b.Box(new Vector3(x, 0.92f, hd + 0.78f), new Vector3(1.98f, 0.06f, 0.08f), Trim);
+                    b.Box(new Vector3(x, 0.5f, hd + 0.78f), new Vector3(1.9f, 0.76f, 0.04f), rail, BoxFaces.Front | BoxFaces.Top);
+                    b.Box(new Vector3(x - 0.93f, 0.5f, hd + 0.4f), new Vector3(0.04f, 0.76f, 0.76f), rail, BoxFaces.Left | BoxFaces.Right);
+                    b.Box(new Vector3(x + 0.93f, 0.5f, hd + 0.4f), new Vector3(0.04f, 0.76f, 0.76f), rail, BoxFaces.Left | BoxFaces.Right);
+                    b.Box(new Vector3(x, 0.92f, hd + 0.78f), new Vector3(1.98f, 0.06f, 0.08f), Trim, BoxFaces.Top | BoxFaces.Front | BoxFaces.Bottom);
                 }
 
                 break;

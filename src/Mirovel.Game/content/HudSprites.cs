@@ -3,8 +3,8 @@ using Mirovel.Engine;
 namespace Mirovel.Game.Content;
 
 /// <summary>
-/// Sprites of the in-run display drawn in code: the three oil splashes thrown on the screen after a skid
-/// (registered as "textures/ingame/hud/oilsplash0..2"; white-tinted images fade them out).
+/// Sprites of the interface drawn in code: the three oil splashes thrown on the screen after a skid
+/// (registered as "textures/ingame/hud/oilsplash0..2"; white-tinted images fade them out) and a soft disc.
 /// </summary>
 public static class HudSprites
 {
@@ -16,6 +16,26 @@ public static class HudSprites
     public static string SplashPath(int index) => ContentRegistry.InGame + "hud/oilsplash" + index;
 
     public static Sprite OilSplash(int index) => s_splashes[index] ??= Sprite.Whole(PaintSplash(index), "oilsplash" + index);
+
+    /// <summary>A white disc with a soft edge, tinted by the image that shows it (buttons, level marks).</summary>
+    public static Sprite Disc => field ??= Sprite.Whole(PaintDisc(128), "disc");
+
+    private static Texture PaintDisc(int size)
+    {
+        var t = new Texture(size, size, "disc");
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                var a = Math.Clamp(r - d, 0f, 1.5f) / 1.5f;
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+
+        return t;
+    }
 
     private static Texture PaintSplash(int index)
     {

@@ -185,7 +185,7 @@ public static class StLouisKit
     public static void DrawPalm(MeshBuilder b, float height, float lean, int seed)
     {
         var bark = Color.FromHex(0x9C7A56);
-        const int segments = 5;
+        const int segments = 4;
         var prev = Vector3.Zero;
         for (var i = 1; i <= segments; i++)
         {
@@ -209,9 +209,10 @@ public static class StLouisKit
             Blade(b, mid, tip, side * 0.3f, Palette.Shade(green, 0.9f));
         }
 
-        for (var k = 0; k < 3; k++)
+        // Two coconuts: palms line every street, and each blob costs as much as a frond.
+        for (var k = 0; k < 2; k++)
         {
-            var a = k * 2.1f;
+            var a = k * 3.1f;
             b.Blob(top + new Vector3(MathF.Cos(a) * 0.25f, -0.25f, MathF.Sin(a) * 0.25f), new Vector3(0.15f), seed * 3 + k, 0.1f, Color.FromHex(0x7A5A2A));
         }
     }

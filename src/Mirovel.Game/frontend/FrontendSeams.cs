@@ -37,17 +37,13 @@ public static class FrontendSeams
     public static Action? OnInitSettings;
 
     /// <summary>Leaderboards: the initialised flag, the two components, and a refresh of one scope.</summary>
-    [PendingHook("the leaderboards of the social service")]
     public static Action? OnInitLeaderboards;
 
-    [PendingHook("the leaderboards of the social service")]
     public static Action? OnCreateLeaderboardComponents;
 
-    [PendingHook("the leaderboards of the social service")]
     public static Action<int>? OnRefreshLeaderBoards;
 
     /// <summary>Sign-in to the social gaming service.</summary>
-    [PendingHook("sign-in of the social service")]
     public static Action? OnAuthenticate;
 
     /// <summary>The video-ad service's start-up.</summary>
@@ -58,10 +54,8 @@ public static class FrontendSeams
     /// The player-centred leaderboard's entries when its last fetch succeeded (values in km × 100, each with
     /// the user's name when the profile was found), else null; and the local user's id.
     /// </summary>
-    [PendingHook("the player-centred leaderboard of the social service")]
     public static Func<IReadOnlyList<ChallengerEntry>?>? OnGetChallengerScores;
 
-    [PendingHook("sign-in of the social service")]
     public static Func<string?>? OnGetLocalUserId;
 
     /// <summary>

@@ -8,8 +8,10 @@ namespace Mirovel.Game;
 public static class GameSeams
 {
     /// <summary>A new per-mode record was stored (not forced): report it to the leaderboards.</summary>
-    [PendingHook("the score sync of the social service (CloudScoreSync)")]
     public static Action<Mode, float>? OnReportScore;
+
+    /// <summary>A run ended with this score, before its record is stored: the day's and week's boards keep every run.</summary>
+    public static Action<Mode, float>? OnRunEnded;
 
     /// <summary>Coins or upgrades changed: every upgrade panel of the garage redraws.</summary>
     public static Action? OnUpdateAllUpgradePanels;
@@ -18,6 +20,8 @@ public static class GameSeams
     public static Action? OnRefreshGarageView;
 
     public static void ReportScore(Mode mode, float km) => OnReportScore?.Invoke(mode, km);
+
+    public static void RunEnded(Mode mode, float km) => OnRunEnded?.Invoke(mode, km);
 
     public static void UpdateAllUpgradePanels() => OnUpdateAllUpgradePanels?.Invoke();
 

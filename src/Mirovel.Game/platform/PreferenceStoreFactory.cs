@@ -42,11 +42,15 @@ public static class PreferenceStoreFactory
             log.Warning($"Preference store {path} is a symbolic link out of the data folder, to {target}; using it.");
         }
 
-        var kind = FileKind.Of(path);
-        if (kind is not (FileKindValue.Missing or FileKindValue.Regular))
+        // SQLite opens the companions too: a FIFO named prefs.db-wal would hang it just the same.
+        foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
         {
-            log.Error($"Preference store {path} is {FileKind.Describe(kind)}, not a regular file; left it alone, records are kept in memory for this session only.");
-            return new MemoryPreferenceStore { NotSavedReason = "STORE_NOT_A_FILE" };
+            var kind = FileKind.Of(file);
+            if (kind is not (FileKindValue.Missing or FileKindValue.Regular))
+            {
+                log.Error($"Preference store file {file} is {FileKind.Describe(kind)}, not a regular file; left it alone, records are kept in memory for this session only.");
+                return new MemoryPreferenceStore { NotSavedReason = "STORE_NOT_A_FILE" };
+            }
         }
 
         try
@@ -97,7 +101,10 @@ public static class PreferenceStoreFactory
     }
 
     /// <summary>Moves the store and its companion files to a free timestamped name beside it; returns that name.</summary>
-    internal static string MoveAside(string path)
+    internal static string MoveAside(string path) => MoveAside(path, "prefs");
+
+    /// <summary>The same for another file of the data folder, kept as <c>{stem}-damaged-{stamp}.db</c>.</summary>
+    internal static string MoveAside(string path, string stem)
     {
         // Handles left in the connection pool would keep the files open (and locked on Windows).
         SqliteConnection.ClearAllPools();
@@ -110,7 +117,7 @@ public static class PreferenceStoreFactory
         do
         {
             var suffix = attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture);
-            kept = Path.Combine(folder, $"prefs-damaged-{stamp}{suffix}.db");
+            kept = Path.Combine(folder, $"{stem}-damaged-{stamp}{suffix}.db");
             attempt++;
         }
         while (File.Exists(kept) || companions.Any(c => File.Exists(kept + c)));
@@ -129,6 +136,6 @@ public static class PreferenceStoreFactory
         return kept;
     }
 
-    private static bool IsFileSystemFailure(Exception e) =>
+    internal static bool IsFileSystemFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
 }

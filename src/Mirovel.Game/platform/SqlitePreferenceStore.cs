@@ -418,7 +418,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private static readonly byte[] s_header = "SQLite format 3\0"u8.ToArray();
 
     // True when the file has contents to check; an empty file is a store that was never set up.
-    private static bool CheckHeader(string path)
+    internal static bool CheckHeader(string path)
     {
         Span<byte> header = stackalloc byte[100];
         int read;
@@ -504,7 +504,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return true;
     }
 
-    private static void SetCheckpointOnClose(SqliteConnection connection, bool checkpoint) =>
+    internal static void SetCheckpointOnClose(SqliteConnection connection, bool checkpoint) =>
         SQLitePCL.raw.sqlite3_db_config(
             connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, checkpoint ? 0 : 1, out _);
 
@@ -516,7 +516,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     // Only these say the file itself is bad; busy, locked, read-only or I/O errors leave it alone.
-    private static bool IsDamage(SqliteException e) =>
+    internal static bool IsDamage(SqliteException e) =>
         e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
 }
 

@@ -151,6 +151,7 @@ public static partial class GameState
     public static void OnGameOver()
     {
         var score = GetScore();
+        GameSeams.RunEnded(s_gameMode, score);
         PlayerProfile.SetHighScore(s_gameMode, score, false);
 
         var coins = GetTotalCoins();

@@ -120,15 +120,14 @@ public static class InGameUIScene
         record.Node.AddComponent<Canvas>();
         record.Node.AddComponent<ProgressToRecord>();
 
-        var notice = UiBuild.Label(screen, "ProgressNotice", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 40f), "", 24, Gold);
-        notice.Node.AddComponent(new ProgressNoticeDisplay { m_textRef = notice });
+        ProgressNoticeBuilder.Place(screen, new Vector2(0.5f, 0f), new Vector2(0f, 24f));
 
         var countdown = UiBuild.Label(screen, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(300f, 220f), "", 180, Ink);
         countdown.Node.AddComponent<Canvas>();
         countdown.Node.AddComponent<StartCountdown>();
 
         var button = UiBuild.Panel(screen, "PowerUpButton", new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(170f, 170f), new Color(1f, 1f, 1f, 0.9f));
-        button.Sprite = HudGraphics.Disc;
+        button.Sprite = HudSprites.Disc;
         var icon = UiBuild.Panel(button.Node, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f), Color.White);
         icon.RaycastTarget = false;
         button.Node.AddComponent(new Animator { Controller = HudGraphics.GlowController });

@@ -41,10 +41,10 @@ public static class LevelBarBuilder
     {
         var node = UiBuild.Rect(parent, "Mark", Centre, Vector2.Zero, new Vector2(MARK_SIZE, MARK_SIZE));
         var reached = UiBuild.Panel(node, "Reached", Centre, Vector2.Zero, new Vector2(MARK_SIZE, MARK_SIZE), Gold);
-        reached.Sprite = HudGraphics.Disc;
+        reached.Sprite = HudSprites.Disc;
         reached.RaycastTarget = false;
         var locked = UiBuild.Panel(node, "Locked", Centre, Vector2.Zero, new Vector2(MARK_SIZE, MARK_SIZE), Frame);
-        locked.Sprite = HudGraphics.Disc;
+        locked.Sprite = HudSprites.Disc;
         locked.RaycastTarget = false;
         var icon = UiBuild.Panel(node, "BusIcon", Centre, new Vector2(0f, -MARK_SIZE), new Vector2(48f, 30f), Color.White);
         icon.RaycastTarget = false;

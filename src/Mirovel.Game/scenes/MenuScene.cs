@@ -113,6 +113,8 @@ public static class MenuScene
 
         var hint = UiBuild.Label(home, "Hint", Bottom, new Vector2(0f, 6f), new Vector2(1200f, 26f), "", 22, new Color(1f, 1f, 1f, 0.8f));
         hint.Node.AddComponent<HintTextController>();
+        // Under the title, clear of the buttons.
+        ProgressNoticeBuilder.Place(home, Top, new Vector2(0f, -128f));
     }
 
     /// <summary>Escape on the home screen, or its quit button: ask before leaving the game.</summary>

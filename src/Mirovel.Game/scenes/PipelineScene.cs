@@ -155,7 +155,7 @@ public static class PipelineScene
         var mark = new Material(Color.White, name: "lane mark");
         var grass = new Material(new Color(0.42f, 0.74f, 0.33f), name: "grass");
         var kerb = new Material(new Color(0.85f, 0.85f, 0.82f), name: "kerb");
-        var unit = UnitBox();
+        var unit = PipelineKit.UnitBox;
 
         for (var i = 0; i < SegmentCount; i++)
         {
@@ -187,7 +187,7 @@ public static class PipelineScene
     {
         var random = new Random(seed);
         var materials = s_palette.Select((c, i) => new Material(c, name: "decor " + i)).ToArray();
-        var unit = UnitBox();
+        var unit = PipelineKit.UnitBox;
         var loop = SegmentLength * SegmentCount;
         for (var i = 0; i < count; i++)
         {
@@ -199,14 +199,6 @@ public static class PipelineScene
             node.LocalEulerAngles = new Vector3(0f, (float)random.NextDouble() * 40f - 20f, 0f);
             recycler.Add(node);
         }
-    }
-
-    /// <summary>A white box of size 1 centred on the origin; scale its node to size it.</summary>
-    internal static Mesh UnitBox()
-    {
-        var b = new MeshBuilder();
-        b.Box(Vector3.Zero, Vector3.One, Color.White);
-        return b.ToMesh("unit box");
     }
 
     private static Node AddBox(Runtime runtime, Node? parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size)
@@ -224,32 +216,10 @@ public static class PipelineScene
         busNode.Tag = GameTags.Player;
         var drive = busNode.AddComponent<PipelineDrive>();
 
-        var body = new MeshBuilder();
-        var paint = Color.FromHex(0xFFC21A);
-        var stripe = Color.FromHex(0x1E88E5);
-        var glass = Color.FromHex(0x1B2A49);
-        body.Box(new Vector3(0f, 1.25f, 0f), new Vector3(2.1f, 1.7f, 4.8f), paint);
-        body.Box(new Vector3(0f, 0.72f, 0f), new Vector3(2.14f, 0.22f, 4.84f), stripe);
-        body.Box(new Vector3(0f, 2.18f, -0.2f), new Vector3(1.9f, 0.18f, 4f), Color.White);
-        body.Box(new Vector3(0f, 1.55f, 2.41f), new Vector3(1.8f, 0.7f, 0.04f), glass);
-        body.Box(new Vector3(0f, 1.55f, -2.41f), new Vector3(1.7f, 0.55f, 0.04f), glass);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            for (var w = 0; w < 4; w++)
-            {
-                body.Box(new Vector3(side * 1.06f, 1.6f, 1.5f - w * 1.05f), new Vector3(0.04f, 0.55f, 0.8f), glass);
-            }
-
-            body.Box(new Vector3(side * 0.65f, 0.75f, 2.42f), new Vector3(0.35f, 0.2f, 0.04f), Color.FromHex(0xFFF6C8));
-            body.Box(new Vector3(side * 0.75f, 0.75f, -2.42f), new Vector3(0.3f, 0.2f, 0.04f), Color.FromHex(0xD32F2F));
-        }
-
         var bodyNode = new Node(runtime, "Body", busNode);
-        bodyNode.AddComponent<MeshRenderer>().Set(body.ToMesh("bus body"), new Material(Color.White, name: "bus paint"));
+        bodyNode.AddComponent<MeshRenderer>().Set(PipelineKit.BusBody, new Material(Color.White, name: "bus paint"));
 
-        var wheelBuilder = new MeshBuilder();
-        wheelBuilder.Cylinder(new Vector3(-0.15f, 0f, 0f), 0.42f, 0.3f, 10, Axis.X, Color.FromHex(0x222222));
-        var wheelMesh = wheelBuilder.ToMesh("wheel");
+        var wheelMesh = PipelineKit.Wheel;
         var tyre = new Material(Color.White, name: "tyre");
         foreach (var (x, z) in new[] { (-1f, 1.55f), (1f, 1.55f), (-1f, -1.55f), (1f, -1.55f) })
         {

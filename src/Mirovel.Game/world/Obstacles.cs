@@ -211,6 +211,9 @@ public sealed class TrafficStarter : Component
 {
     public Node? m_layoutRoot;
 
+    // Reused: the bus passes a starter every few seconds.
+    private readonly List<AIVehiculeController> m_vehicles = new(8);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != GameTags.Player)
@@ -219,9 +222,13 @@ public sealed class TrafficStarter : Component
         }
 
         var root = m_layoutRoot ?? Node.Parent ?? Node;
-        foreach (var vehicle in root.GetComponentsInChildren<AIVehiculeController>())
+        m_vehicles.Clear();
+        root.GetComponentsInChildren(m_vehicles);
+        foreach (var vehicle in m_vehicles)
         {
             vehicle.ShouldStartAI();
         }
+
+        m_vehicles.Clear();
     }
 }

@@ -166,7 +166,7 @@ public sealed class RoadChunkController : Component
     /// </summary>
     public IEnumerator SetActiveRecursivelyEachFrame(Node root, bool active)
     {
-        var spare = s_spareSteps ??= new Stack<ActivationStep>();
+        var spare = s_spareSteps ??= NewSpareSteps();
         var step = spare.Count > 0 ? spare.Pop() : new ActivationStep();
         step.Begin(this, root, active);
         return step;
@@ -179,9 +179,22 @@ public sealed class RoadChunkController : Component
     [ProcessWide("spare steps hold nothing")]
     private static Stack<ActivationStep>? s_spareSteps;
 
+    // Made ahead when the first layout is switched on (a chunk frame), as many as are ever at work at once
+    // on a long road, so that no later frame makes any.
+    private static Stack<ActivationStep> NewSpareSteps()
+    {
+        var steps = new Stack<ActivationStep>(512);
+        for (var i = 0; i < 256; i++)
+        {
+            steps.Push(new ActivationStep());
+        }
+
+        return steps;
+    }
+
     private sealed class ActivationStep : IEnumerator
     {
-        private readonly List<Node> m_children = new();
+        private readonly List<Node> m_children = new(16);
         private RoadChunkController? m_owner;
         private Node? m_root;
         private bool m_active;
