@@ -120,3 +120,16 @@ public class PointerTrackerTests
         Assert.Equal(new Touch(0, new Vector2(50, 60), TouchPhase.Ended), up);
     }
 }
+
+public class DesktopKeyMapTests
+{
+    /// <summary>A key the game reads but the desktop never fills can never be pressed (the effects' mute key P was one).</summary>
+    [Fact]
+    public void Every_key_the_game_reads_is_filled_from_the_keyboard_once()
+    {
+        var mapped = DesktopInput.KeyMap.Select(k => k.Key).ToArray();
+
+        Assert.Equal(Enum.GetValues<Key>().Order(), mapped.Order());
+        Assert.Equal(mapped.Length, DesktopInput.KeyMap.Select(k => k.Raylib).Distinct().Count());
+    }
+}

@@ -23,7 +23,11 @@ internal sealed class DesktopInput
         (Key.Backspace, KeyboardKey.Backspace),
         (Key.Tab, KeyboardKey.Tab),
         (Key.F11, KeyboardKey.F11),
+        (Key.P, KeyboardKey.P),
     ];
+
+    /// <summary>The keyboard keys the game reads, and the raylib key each is filled from.</summary>
+    internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => s_keys;
 
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] s_buttons =
     [
