@@ -272,6 +272,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
                 return rows.Values.Count;
             }
+            catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+            {
+                // Another program is writing it: reading it as immutable could see half a write.
+                return null;
+            }
             catch (Exception e) when (e is SqliteException or DamagedStoreException or IOException or UnauthorizedAccessException)
             {
             }
