@@ -17,7 +17,7 @@ public sealed class OnBoot : Component
 /// <summary>Leaves the boot scene for the menu at once.</summary>
 public sealed class BootSceneController : Component
 {
-    protected override void OnFirstFrame() => Runtime.Scenes.Load(UIController.MenuScene);
+    protected override void OnFirstFrame() => Runtime.Scenes.Load(SceneNames.Menu);
 }
 
 /// <summary>

@@ -27,9 +27,6 @@ public sealed class UIController : Component
     private readonly List<CanvasGroup> m_flippingCanevas = new();
     private readonly WaitSeconds m_fadeWait = new(0.03f);
 
-    public const string MenuScene = SceneNames.Menu;
-    public const string LoadingScene = SceneNames.Loading;
-
     protected override void OnCreated()
     {
         if (instance.IsAlive() && instance != this)
@@ -66,13 +63,13 @@ public sealed class UIController : Component
     /// <summary>The menu from a scene without a live controller of its own (the loading scene).</summary>
     public static void LoadMainMenu(Runtime runtime)
     {
-        runtime.Scenes.Load(MenuScene);
+        runtime.Scenes.Load(SceneNames.Menu);
         runtime.App.SleepMode = SleepMode.SystemSetting;
     }
 
     public void loadLoadingScreen()
     {
-        Runtime.Scenes.Load(LoadingScene);
+        Runtime.Scenes.Load(SceneNames.Loading);
         Runtime.App.SleepMode = SleepMode.KeepAwake;
     }
 
@@ -82,7 +79,7 @@ public sealed class UIController : Component
         s_shouldProceedToGarage = true;
     }
 
-    public void restartGame() => Runtime.Scenes.Load(LoadingScene);
+    public void restartGame() => Runtime.Scenes.Load(SceneNames.Loading);
 
     public void exitGame() => Runtime.App.Quit();
 
