@@ -81,8 +81,10 @@ internal static class SimulationBench
         // been running for some seconds, not of its first ones.
         // The profiler measures the warm-up runs too, so that it has met every kind of component before it counts.
         var profiler = profile ? new FrameProfiler() : null;
+        // Or a fixed number of warm-up runs, for a count of instructions that does not depend on the machine's speed.
+        var warmRuns = Option(args, "--warm-runs", -1);
         var clock = Stopwatch.StartNew();
-        for (var seed = 1; clock.Elapsed.TotalSeconds < warm; seed++)
+        for (var seed = 1; warmRuns >= 0 ? seed <= warmRuns : clock.Elapsed.TotalSeconds < warm; seed++)
         {
             PlayRun(seed, profiler);
         }

@@ -1,3 +1,4 @@
+using Mirovel.Engine;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Mirovel.Game.Platform;
@@ -47,7 +48,48 @@ public sealed class StoreDurabilityTests : GameTest
         }
     }
 
-    private static List<string> RunAndKill(string dataFolder, string prefix, int killAfterLines)
+    [Fact]
+    public void A_first_launch_killed_while_it_sets_the_store_up_is_no_damage_at_the_next()
+    {
+        // Kills spread over the writer's start, up to a little past the moment its store is ready: the file
+        // may be missing, empty, without its table or complete, and none of these is a damaged store.
+        var seed = Environment.TickCount;
+        var random = new Random(seed);
+        var ready = TimeToReady();
+        for (var round = 0; round < 12; round++)
+        {
+            using var folder = new TempFolder();
+            var delay = TimeSpan.FromMilliseconds(ready.TotalMilliseconds * (0.5 + random.NextDouble() * 0.6));
+            using (var process = Process.Start(WriterStart(folder.Path, "k"))!)
+            {
+                Thread.Sleep(delay);
+                process.Kill();
+                process.WaitForExit();
+            }
+
+            using var store = Assert.IsType<SqlitePreferenceStore>(PreferenceStoreFactory.Open(folder.Path, Log));
+            Assert.Empty(Directory.GetFiles(folder.Path, "prefs-damaged-*"));
+            Assert.True(!LogLines.Lines.Any(l => l.Level != LogLevel.Info),
+                $"seed {seed}, kill after {delay.TotalMilliseconds:F0} ms: {string.Join(" | ", LogLines.Lines.Select(l => l.Message))}");
+        }
+    }
+
+    private static TimeSpan TimeToReady()
+    {
+        using var folder = new TempFolder();
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(WriterStart(folder.Path, "t"))!;
+        while (process.StandardOutput.ReadLine() is { } line && line != "ready")
+        {
+        }
+
+        var ready = clock.Elapsed;
+        process.Kill();
+        process.WaitForExit();
+        return ready;
+    }
+
+    private static ProcessStartInfo WriterStart(string dataFolder, string prefix)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -60,7 +102,12 @@ public sealed class StoreDurabilityTests : GameTest
             start.ArgumentList.Add(argument);
         }
 
-        using var process = Process.Start(start)!;
+        return start;
+    }
+
+    private static List<string> RunAndKill(string dataFolder, string prefix, int killAfterLines)
+    {
+        using var process = Process.Start(WriterStart(dataFolder, prefix))!;
         var errors = process.StandardError.ReadToEndAsync();
         var lines = new List<string>();
         var killed = false;
