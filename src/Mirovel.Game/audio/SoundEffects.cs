@@ -32,7 +32,7 @@ internal static class SoundEffects
             "bus_upgrade" => (BusUpgrade(ref random), 0.8f),
             "car_crash" => (CarCrash(ref random), 0.95f),
             "car_drift" => (CarDrift(ref random), 0.65f),
-            "coin" => (Coin(), 0.5f),
+            "coin" => (Coin(), 0.42f),
             "coin_drops" => (CoinDrops(ref random), 0.75f),
             "fiesta" => (Fiesta(ref random), 0.9f),
             "flute1" => (Flute(ref random, [("G5", 0.13f), ("A5", 0.13f), ("G5", 0.13f), ("E5", 0.13f), ("G5", 0.4f)]), 0.65f),
@@ -44,7 +44,8 @@ internal static class SoundEffects
             "shield" => (Shield(ref random), 0.7f),
             "magnet" => (Magnet(ref random), 0.5f),
             "flight" => (Flight(ref random), 0.7f),
-            EngineLoopName => (EngineLoop(ref random), 0.6f),
+            // The hum sounds all the time, so it sits some 4 dB under the music; coins come often, so they are kept light.
+            EngineLoopName => (EngineLoop(ref random), 0.4f),
             _ => null,
         };
         if (made is not { } m)

@@ -49,12 +49,17 @@ public static class UiBuild
         return text;
     }
 
-    /// <summary>A button with a coloured background and a centred label.</summary>
+    /// <summary>A button with a coloured background and a centred label; a press sounds the menu click.</summary>
     public static Button Button(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        string label, int fontSize, bool localize = false)
+        string label, int fontSize, bool localize = false) =>
+        SoundingButton(parent, name, anchor, position, size, color, label, fontSize, localize, MenuSounds.Click);
+
+    private static Button SoundingButton(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        string label, int fontSize, bool localize, Action sound)
     {
         var image = Panel(parent, name, anchor, position, size, color);
         var button = image.Node.AddComponent<Button>();
+        button.OnClick.AddPersistentListener(sound);
         Label(image.Node, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size, label, fontSize, Color.White, localize: localize);
         return button;
     }
@@ -82,7 +87,9 @@ public static class UiBuild
     public static Button BottomButton(Node screen, string name, Vector2 corner, string key, Color color, Action click, bool back = false)
     {
         var x = corner.X < 0.5f ? 24f : corner.X > 0.5f ? -24f : 0f;
-        var button = Button(screen, name, corner, new Vector2(x, 24f), new Vector2(220f, 76f), color, key, 34, localize: true);
+        // A way back sounds its own step down instead of the click.
+        var button = SoundingButton(screen, name, corner, new Vector2(x, 24f), new Vector2(220f, 76f), color, key, 34, true,
+            back ? MenuSounds.Back : MenuSounds.Click);
         button.OnClick.AddPersistentListener(click);
         if (back)
         {
