@@ -67,7 +67,7 @@ internal static class RenderBench
                 {
                     var log = Path.Combine(folder, $"frames-{p}.csv");
                     var data = Path.Combine(folder, "data-" + p);
-                    string[] common = ["--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", log];
+                    string[] common = ["--scene", "Loading", "--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", log];
                     if (RunChild("dotnet", [program, .. common, .. c.Arguments]) != 0 || !File.Exists(log))
                     {
                         Console.Error.WriteLine($"{c.Name}: the program failed");
@@ -222,7 +222,7 @@ internal static class RenderBench
         return 0;
     }
 
-    private static string? DesktopProgram()
+    internal static string? DesktopProgram()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -259,7 +259,7 @@ internal static class RenderBench
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {

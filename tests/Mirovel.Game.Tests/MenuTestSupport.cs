@@ -17,6 +17,13 @@ public abstract class MenuTestBase : GameTestBase
         Runtime.Audio.KeepHistory = true;
     }
 
+    /// <summary>Launches and runs the boot scene's frame and the menu's first frame.</summary>
+    protected void Boot()
+    {
+        Launch();
+        Host.Step(2);
+    }
+
     /// <summary>Launches and steps until the home screen is up.</summary>
     protected void LaunchToHome()
     {

@@ -155,6 +155,25 @@ public class ScreenFlowTests : MenuTestBase
         Assert.Equal(SleepMode.KeepAwake, Runtime.App.SleepMode);
     }
 
+    [Fact]
+    public void The_game_over_screen_shows_the_distance_the_run_was_recorded_with_though_the_dead_bus_rolls_on()
+    {
+        Launch(SceneNames.Loading);
+        PlayRunToItsEnd();
+        Assert.True(Host.StepUntil(() => Shown("GameOverInterScreen"), 600));
+        for (var i = 0; i < 12 && !Find("GameOverScreen")!.ActiveSelf; i++)
+        {
+            Click("GameOverInterScreen/Continue");
+        }
+
+        Settle();
+        var recorded = PlayerProfile.GetHighScore(Mode.Classic);
+        var shown = recorded.ToString("F2", System.Globalization.CultureInfo.CurrentCulture) + " Km";
+        Assert.Equal(shown, Get("GameOverScreen/Score").GetComponent<Text>()!.Value);
+        Assert.Equal(shown, Get("RoadBar/RunMarker/Score").GetComponent<Text>()!.Value);
+        Assert.True(Get("GameOverScreen/NewRecord").GetComponent<Text>()!.Enabled);
+    }
+
     [Theory]
     [InlineData(false, SleepMode.KeepAwake)]
     [InlineData(true, SleepMode.SystemSetting)]
