@@ -180,13 +180,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     internal static SqlitePreferenceStore Open(string path, Log log, int busyTimeoutSeconds)
     {
-        var existed = File.Exists(path) && CheckHeader(path);
+        var hasContents = File.Exists(path) && CheckHeader(path);
         var connection = Connect(path, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
         try
         {
             connection.Open();
             var hasTable = false;
-            if (existed)
+            if (hasContents)
             {
                 // Checked before anything is written, and with no checkpoint when a failed check or load closes
                 // the connection, so a damaged file and its WAL are kept exactly as they were found.

@@ -81,9 +81,8 @@ public static class GameScene
         AddDayCycle(runtime, camera, bus.FindChild("Headlight")?.GetComponent<Light>(), sun);
 
         var audio = new Node(runtime, "Audio");
-        audio.AddComponent(new AudioSource { Clip = runtime.Resources.Load<AudioClip>("music/game/seq_drums"), Volume = 1f });
-        audio.AddComponent<AudioSource>(); // the effects play on the source without a clip
-        audio.AddComponent<SoundPlayer>();
+        // The sequencer puts its pieces on the main source; the first is there from the start.
+        SoundRig.Add(audio, runtime.Resources.Load<AudioClip>(AudioContent.MusicPrefix + "drums")!);
         audio.AddComponent<GameMusicSequencer>();
     }
 

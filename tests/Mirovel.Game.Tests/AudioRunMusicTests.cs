@@ -2,13 +2,16 @@ using Mirovel.Engine;
 
 namespace Mirovel.Game.Tests;
 
-/// <summary>The music of the game scene around a rewarded video, through the entry points the video service calls.</summary>
+/// <summary>
+/// The music of a real run: the last life lost and the continue on the run's own wiring, and around a rewarded
+/// video through the entry points the video service calls.
+/// </summary>
 [Collection(AudioClipsCollection.Name)]
-public sealed class AudioVideoPauseTests
+public sealed class AudioRunMusicTests
 {
     private readonly HeadlessRun m_run;
 
-    public AudioVideoPauseTests()
+    public AudioRunMusicTests()
     {
         m_run = new HeadlessRun(Mode.Classic);
         for (var i = 0; i < 600 && GameMusicSequencer.s_audioSource?.IsPlaying != true; i++)
@@ -18,6 +21,25 @@ public sealed class AudioVideoPauseTests
     }
 
     private AudioSource Music => GameMusicSequencer.s_audioSource!;
+
+    [Fact]
+    public void Losing_the_last_life_loops_the_game_over_piece_and_continuing_starts_the_sequence_again()
+    {
+        GameState.DecreaseBusLife(1000);
+        m_run.Host.Step();
+
+        Assert.Equal("seq_game_over", Music.Clip!.Name);
+        Assert.True(Music.IsPlaying && Music.Loop);
+
+        GameState.OnContinueResult(true);
+        m_run.Host.Step();
+
+        Assert.Equal("seq_drums", Music.Clip!.Name);
+        Assert.False(Music.Loop);
+        var drums = Music.Clip.Length;
+        m_run.Host.StepSeconds(drums + 0.1f);
+        Assert.Equal("seq_theme", Music.Clip!.Name);
+    }
 
     [Fact]
     public void The_video_pauses_the_music_the_player_hears()
