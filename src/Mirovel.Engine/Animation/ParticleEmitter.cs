@@ -63,22 +63,30 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnFrame()
     {
         var dt = Time.FrameDeltaTime;
-        for (var i = 0; i < m_count; i++)
+        // The settings in locals: stores into the particles would otherwise make the loop read them again each time.
+        var particles = m_particles.AsSpan();
+        var count = m_count;
+        var startSize = StartSize;
+        var growth = EndSize - StartSize;
+        var color = StartColor;
+        for (var i = 0; i < count; i++)
         {
-            ref var p = ref m_particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                m_particles[i] = m_particles[--m_count];
+                p = particles[--count];
                 i--;
                 continue;
             }
 
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
-            p.Size = StartSize + (EndSize - StartSize) * t;
-            p.Color = StartColor.WithAlpha(StartColor.A * (1f - t));
+            p.Size = startSize + growth * t;
+            p.Color = color.WithAlpha(color.A * (1f - t));
         }
+
+        m_count = count;
 
         if (!Emitting)
         {
