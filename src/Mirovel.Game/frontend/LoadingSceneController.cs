@@ -114,6 +114,8 @@ public sealed class LoadingSceneController : ToggleObject
 
     public void OnLoadingDone()
     {
+        // The play button takes the place of the bar and of the loading message.
+        m_messageRef?.Node.SetActive(false);
         m_progressSliderRef?.Node.SetActive(false);
         m_playButtonRef?.Node.SetActive(true);
     }
