@@ -64,6 +64,7 @@ public static class GameStatics
         LoadingSceneController.s_startPressedAt = 0;
         FontPreCache.s_fontLoadingCount = 0;
         LBManager.ResetStatics();
+        VideoAd.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

@@ -51,6 +51,7 @@ public static class GameWiring
         RunHooks.OnDisplayContinue = () => UIController.instance?.DisplayContinue();
         RunHooks.OnDisplayGameOverInter = () => UIController.instance?.DisplayGameOverInter();
         RunHooks.OnDiscardContinue = () => UIController.instance?.DiscardContinue();
+        FrontendSeams.OnInitVideoAd = VideoAd.Init;
         LevelRewards.s_modeUnlockedAt = level => GameModeController.GetUnlockedMode(level) is { } mode
             ? new LevelRewards.UnlockedMode(mode.m_modeName, GameModeController.IconOf(mode))
             : null;

@@ -125,6 +125,24 @@ public class AudioMusicSequencerTests
     }
 
     [Fact]
+    public void The_final_game_over_after_the_offer_lets_the_game_over_loop_play_on()
+    {
+        RegisterStubs();
+        BuildSequencer();
+        Run(1f);
+        GameMusicSequencer.OnGameOver();
+        Note();
+        Run(5f);
+
+        GameMusicSequencer.OnGameOver();
+        Note();
+        Run(1f);
+
+        Assert.Single(m_started, s => s.Piece == "game_over");
+        Assert.True(m_source.IsPlaying && m_source.Loop);
+    }
+
+    [Fact]
     public void Continuing_starts_drums_at_once_with_looping_off_and_the_chain_runs_again_once()
     {
         RegisterStubs();

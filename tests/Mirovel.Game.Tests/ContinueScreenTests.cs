@@ -36,6 +36,10 @@ public class ContinueScreenTests
 
         public void StepSeconds(float seconds) => m_run.Host.StepSeconds(seconds);
 
+        public MemoryAnalytics Analytics => (MemoryAnalytics)m_run.Services.Analytics;
+
+        public RewardedClip? Clip => Runtime.FindObjectOfType<RewardedClip>();
+
         public bool Continued => Offer is not { IsActiveAndEnabled: true } && GameState.GetBusLife() > 0 && Runtime.Time.TimeScale == 1f;
     }
 
@@ -61,7 +65,7 @@ public class ContinueScreenTests
         run.Press(GamepadButton.DpadRight);
         Assert.Equal("VideoButton", run.Highlighted);
         run.Press(GamepadButton.South);
-        run.StepSeconds(2f); // the stand-in video lasts 1.5 s of real time
+        run.StepSeconds(ClipVideoService.CLIP_SECONDS + 0.5f);
 
         Assert.True(run.Continued);
         Assert.Equal(1500, PlayerProfile.GetCoins());
@@ -92,5 +96,51 @@ public class ContinueScreenTests
         Assert.False(run.Offer is { IsActiveAndEnabled: true });
         Assert.Equal(0, GameState.GetBusLife());
         Assert.Equal(1500, PlayerProfile.GetCoins());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_video_clip_watched_to_the_end_continues_and_closed_early_gives_nothing(bool watchToTheEnd)
+    {
+        var run = new Run(coins: 0);
+        run.Press(Key.Down);
+        Assert.Equal("VideoButton", run.Highlighted);
+        run.Press(Key.Enter);
+
+        var clip = run.Clip;
+        Assert.NotNull(clip);
+        Assert.NotEmpty(clip!.Cards);
+        Assert.Equal("15", clip.m_countdownRef!.Value);
+        Assert.Equal(AudioSourceState.Paused, SoundPlayer.s_mainAudioSource!.State);
+        run.StepSeconds(5f);
+        Assert.Equal("10", clip.m_countdownRef.Value);
+        Assert.Equal(0, GameState.GetBusLife()); // nothing given while it plays
+
+        if (watchToTheEnd)
+        {
+            run.StepSeconds(10.5f);
+        }
+        else
+        {
+            run.Press(Key.Tab); // the close button is the only widget the clip leaves reachable
+            Assert.Equal("Close", run.Highlighted);
+            run.Press(Key.Enter);
+        }
+
+        Assert.Null(run.Clip);
+        Assert.Equal(watchToTheEnd, run.Continued);
+        Assert.Equal(new object[] { "Continue" }, run.Analytics.Events.Where(e => e.Name == "VideoAdStarted").Select(e => e.Values["reason"]));
+        var completed = Assert.Single(run.Analytics.Events, e => e.Name == "VideoAdCompleted");
+        Assert.Equal(watchToTheEnd, completed.Values["finished"]);
+        Assert.True(SoundPlayer.s_mainAudioSource!.IsPlaying);
+        if (!watchToTheEnd)
+        {
+            // The offer's countdown starts again, then the run ends without a continue.
+            Assert.True(run.Offer is { IsActiveAndEnabled: true });
+            run.StepSeconds(3.5f);
+            Assert.Equal(0, GameState.GetBusLife());
+            Assert.False(run.Offer is { IsActiveAndEnabled: true });
+        }
     }
 }

@@ -5,8 +5,11 @@ using static Mirovel.Game.UpgradeBarDisplayController;
 
 namespace Mirovel.Game.Tests;
 
-/// <summary>The garage screen as the menu builds it, driven through its buttons, the mouse and the keyboard.</summary>
-public class GarageScreenTests : GameTestBase
+/// <summary>
+/// The garage screen of the menu the game boots into, opened from the home screen's button and driven through
+/// its buttons, the mouse and the keyboard.
+/// </summary>
+public class GarageScreenTests : MenuTestBase
 {
     private readonly List<Touch> m_touches = new();
     private readonly HashSet<Key> m_keys = new();
@@ -18,7 +21,8 @@ public class GarageScreenTests : GameTestBase
     {
         Runtime.App.ScreenWidth = 1280;
         Runtime.App.ScreenHeight = 720;
-        GameContent.RegisterAll(Runtime);
+        Boot();
+        Settle(1f);
         Host.InputScript = input =>
         {
             foreach (var t in m_touches)
@@ -31,13 +35,11 @@ public class GarageScreenTests : GameTestBase
                 input.SetKey(k, m_keys.Contains(k));
             }
         };
-        var root = new Node(Runtime, "UI");
-        root.AddComponent<Canvas>();
-        new Node(Runtime, "Camera").AddComponent<Camera>();
-        m_panel = UiBuild.Screen(root, "GarageScreen", shown: true);
-        m_start = UiBuild.Button(m_panel, "Start", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 90f), Color.White, "START", 40);
-        m_garage = GarageScreen.Build(m_panel);
-        Host.Step(2);
+        Click(ButtonAt("HomeScreen/Garage"));
+        Settle(1f);
+        m_panel = Get("GarageScreen");
+        m_garage = m_panel.GetComponent<garagecontroller>()!;
+        m_start = ButtonAt("GarageScreen/Start");
     }
 
     private UpgradePanelDisplayController Panel(PersistentGarage.UpgradeType type) =>
@@ -76,7 +78,7 @@ public class GarageScreenTests : GameTestBase
     }
 
     /// <summary>Lets the skin-change animation finish (out and back in).</summary>
-    private void Settle() => Host.StepSeconds(1f);
+    private void SettleAnimation() => Host.StepSeconds(1f);
 
     private Button BuyButton(PersistentGarage.UpgradeType type) => Panel(type).m_buyUpgradeButonRef!;
 
@@ -106,7 +108,7 @@ public class GarageScreenTests : GameTestBase
     public void A_drag_longer_than_eighty_pixels_browses(float dx, int shown)
     {
         Drag(700f, 700f + dx);
-        Settle();
+        SettleAnimation();
         Assert.Equal(shown, PlayerProfile.GetSkinId());
         Assert.Equal(shown, Services.Store.HasKey("selectedSkin") ? Services.Store.GetInt("selectedSkin") : 0);
     }
@@ -118,7 +120,7 @@ public class GarageScreenTests : GameTestBase
         Touch(new Touch(0, new Vector2(265f, 648f), TouchPhase.Began));
         m_panel.SetActive(true);
         Touch(new Touch(0, new Vector2(265f, 648f), TouchPhase.Ended));
-        Settle();
+        SettleAnimation();
         Assert.Equal(0, PlayerProfile.GetSkinId());
     }
 
@@ -127,7 +129,7 @@ public class GarageScreenTests : GameTestBase
     {
         Touch(new Touch(0, new Vector2(700f, 300f), TouchPhase.Began), new Touch(1, new Vector2(900f, 300f), TouchPhase.Began));
         Touch(new Touch(0, new Vector2(400f, 300f), TouchPhase.Ended), new Touch(1, new Vector2(900f, 300f), TouchPhase.Stationary));
-        Settle();
+        SettleAnimation();
         Assert.Equal(0, PlayerProfile.GetSkinId());
     }
 
@@ -140,16 +142,37 @@ public class GarageScreenTests : GameTestBase
         // While the bus drives out and back in, browsing is ignored.
         PressKey(Key.Right);
         Assert.Equal(11, PlayerProfile.GetSkinId());
-        Settle();
+        SettleAnimation();
         Assert.False(m_garage.m_animationInProgress);
         var body = m_garage.m_bus!.GetComponentInChildren<Carskin>(true)!.GetComponent<MeshRenderer>()!;
         Assert.Same(CarRapide.s_skins[11].m_skin, body.Material.MainTexture);
         Assert.Equal("SENEGAL", m_garage.m_carNameRef!.Value);
         Assert.False(m_start.Interactable);
         PressKey(Key.Right);
-        Settle();
+        SettleAnimation();
         Assert.Equal(0, PlayerProfile.GetSkinId());
         Assert.True(m_start.Interactable);
+    }
+
+    [Fact]
+    public void From_the_keyboard_the_highlight_reaches_a_buy_button_and_Left_Right_then_move_it_not_the_skin()
+    {
+        PlayerProfile.AddCoins(500);
+        var buy = BuyButton(PersistentGarage.UpgradeType.Resistance);
+        for (var i = 0; i < 30 && Runtime.Ui.Navigation.Current != buy; i++)
+        {
+            PressKey(Key.Tab);
+        }
+
+        Assert.Same(buy, Runtime.Ui.Navigation.Current);
+        PressKey(Key.Enter);
+        Assert.Equal(500 - 104, PlayerProfile.GetCoins());
+        Assert.Equal(2, PersistentGarage.GetUpgradeLevel("CLASSIC", PersistentGarage.UpgradeType.Resistance));
+
+        PressKey(Key.Left);
+        SettleAnimation();
+        Assert.Equal(0, PlayerProfile.GetSkinId());
+        Assert.NotNull(Runtime.Ui.Navigation.Current);
     }
 
     [Fact]

@@ -1,29 +1,32 @@
 using System.Globalization;
 using System.Numerics;
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 
 namespace Mirovel.Game.Tests;
 
-/// <summary>The level bar, the statistics and the credits as their builders make them.</summary>
-public class MenuPanelsTests : GameTestBase
+/// <summary>The level bar of the home screen, the statistics and the credits, in the menu the game boots into.</summary>
+public class MenuPanelsTests : MenuTestBase
 {
-    private readonly Node m_canvas;
-
     public MenuPanelsTests()
     {
         Runtime.App.ScreenWidth = 1280;
         Runtime.App.ScreenHeight = 720;
-        m_canvas = new Node(Runtime, "UI");
-        m_canvas.AddComponent<Canvas>();
         ProgressionController.InitLevels();
     }
 
-    private Node Slot(string name, Vector2 size) => UiBuild.Rect(m_canvas, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+    private void BootToHome()
+    {
+        Boot();
+        Settle(1f);
+    }
+
+    private ProgressBar LevelBar() => Get("LevelBarSlot").GetComponentInChildren<ProgressBar>()!;
 
     private static float LevelProgress(int level, float fraction)
     {
         var t = ProgressionController.s_progressThresholds!;
-        return level >= 40 ? t[39] + 10f : t[level - 1] + (t[level] - t[level - 1]) * fraction;
+        return level >= 40 ? t[39] + 10f : level == 1 ? fraction : t[level - 1] + (t[level] - t[level - 1]) * fraction;
     }
 
     [Theory]
@@ -33,9 +36,10 @@ public class MenuPanelsTests : GameTestBase
     [InlineData(40, 0f, 31, 9)]
     public void The_level_bar_lays_its_marks_round_the_level_and_the_cursor_at_its_place(int level, float fraction, int firstMark, int markIndex)
     {
-        ProgressionController.s_currentProgression.Set(level == 1 ? fraction : LevelProgress(level, fraction));
-        var bar = LevelBarBuilder.Build(Slot("LevelBarSlot", new Vector2(640f, 56f)));
-        Host.Step();
+        Services.Store.SetFloat("total_progression", LevelProgress(level, fraction));
+        BootToHome();
+        var bar = LevelBar();
+        Assert.Equal(level, ProgressionController.GetCurrentLevel());
         Assert.Equal(Enumerable.Range(firstMark, 10), bar.Marks.Select(m => m.Level));
         Assert.All(bar.Marks, m => Assert.Equal(m.Level <= level, m.m_levelReachedIndicator!.ActiveSelf));
         Assert.All(bar.Marks, m => Assert.Equal(m.Level > level, m.m_levelLockedIndicator!.ActiveSelf));
@@ -48,7 +52,8 @@ public class MenuPanelsTests : GameTestBase
     [Fact]
     public void The_cursor_bobs_round_its_height_while_shown_and_is_put_back_when_hidden()
     {
-        var bar = LevelBarBuilder.Build(Slot("LevelBarSlot", new Vector2(640f, 56f)));
+        BootToHome();
+        var bar = LevelBar();
         var ys = new List<float>();
         for (var i = 0; i < 300; i++)
         {
@@ -59,59 +64,65 @@ public class MenuPanelsTests : GameTestBase
         Assert.True(ys.Max() - ys.Min() > 1f, "the cursor does not move");
         Assert.InRange(ys.Max(), 48f - 20f, 48f + 20f);
         Assert.InRange(ys.Min(), 48f - 20f, 48f + 20f);
-        bar.Node.SetActive(false);
+        Click("HomeScreen/Garage");
+        Settle(1f);
+        Assert.False(bar.Node.ActiveInHierarchy);
         Assert.Equal(48f, bar.m_currentProgressCursor!.AnchoredPosition.Y);
     }
 
     [Fact]
-    public void The_statistics_of_a_fresh_profile_and_of_a_played_one()
+    public void The_statistics_of_a_fresh_profile_and_the_coins_read_again_at_each_showing()
     {
-        var panel = Slot("Stats", new Vector2(1280f, 720f));
-        panel.SetActive(false);
-        StatsScreen.Build(panel);
-        string Figure(string key) => panel.FindChild(key + "_Value")!.GetComponent<Text>()!.Value;
+        BootToHome();
+        string Figure(string key) => Get("StatsScreen/" + key + "_Value").GetComponent<Text>()!.Value;
 
-        panel.SetActive(true);
-        Host.Step();
+        Click("HomeScreen/Stats");
+        Settle(1f);
+        Assert.True(Shown("StatsScreen"));
         Assert.Equal("1", Figure("CURRENT_LEVEL"));
         Assert.Equal(0f.ToString("F2", CultureInfo.CurrentCulture) + "Km", Figure("TOTAL_KM"));
         Assert.Equal(Localization.FormatInteger(0), Figure("TOTAL_COINS"));
         Assert.Equal(Localization.FormatInteger(0), Figure("TOTAL_PASSENGER"));
-        Assert.Equal("v" + Runtime.App.Version, panel.FindChild("Version")!.GetComponent<Text>()!.Value);
+        Assert.Equal("v" + Runtime.App.Version, Get("StatsScreen/Version").GetComponent<Text>()!.Value);
 
-        // Coins are read each time the panel is shown; the others once per showing of the scene.
+        PressBack();
+        Settle(1f);
         PlayerProfile.AddCoins(12345);
-        panel.SetActive(false);
-        panel.SetActive(true);
-        Host.Step();
+        Click("HomeScreen/Stats");
+        Settle(1f);
         Assert.Equal(Localization.FormatInteger(12345), Figure("TOTAL_COINS"));
     }
 
     [Fact]
-    public void The_credits_roll_three_units_a_step_on_a_960_pixel_screen_and_keep_the_display_awake()
+    public void The_credits_roll_three_units_a_step_on_a_960_pixel_screen_and_keep_the_display_awake_while_shown()
     {
         Runtime.App.ScreenHeight = 960;
-        var panel = Slot("Credits", new Vector2(1280f, 720f));
-        var credits = CreditsScreen.Build(panel);
+        BootToHome();
+        Click("HomeScreen/Credits");
+        Settle(1f);
+        var credits = Get("CreditsScreen").GetComponent<CreditsScrolling>()!;
         Assert.Equal(SleepMode.KeepAwake, Runtime.App.SleepMode);
-        Host.Step();
         var before = credits.m_currentY;
         Host.StepSeconds(Runtime.Time.FixedDeltaTime * 10f - 1e-4f);
-        var steps = MathF.Round((credits.m_currentY - before) / 3f);
-        Assert.True(steps >= 9, $"moved {credits.m_currentY - before}");
-        Assert.Equal(0f, (credits.m_currentY - before) % 3f, 3);
+        var moved = credits.m_currentY - before;
+        Assert.True(moved >= 27f, $"moved {moved}");
+        Assert.Equal(0f, moved % 3f, 3);
         Assert.Equal(credits.m_currentY / credits.m_mainCanvas!.Node.GetComponentInParent<Canvas>()!.ScaleFactor,
             credits.m_mainCanvas.AnchoredPosition.Y, 3);
 
-        panel.SetActive(false);
+        PressBack();
+        Settle(1f);
+        Assert.False(credits.Node.ActiveInHierarchy);
         Assert.Equal(SleepMode.SystemSetting, Runtime.App.SleepMode);
     }
 
     [Fact]
     public void The_credits_start_again_once_they_have_left_the_screen()
     {
-        var credits = CreditsScreen.Build(Slot("Credits", new Vector2(1280f, 720f)));
-        Host.Step();
+        BootToHome();
+        Click("HomeScreen/Credits");
+        Settle(1f);
+        var credits = Get("CreditsScreen").GetComponent<CreditsScrolling>()!;
         var highest = 0f;
         for (var i = 0; i < 20000 && credits.m_currentY >= highest; i++)
         {

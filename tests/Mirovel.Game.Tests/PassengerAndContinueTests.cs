@@ -113,12 +113,12 @@ public class ContinueTests : RunTestBase
     private ContinueController m_offer = null!;
     private Node m_inGame = null!;
     private Node m_continueScreen = null!;
-    private StandInVideoService m_video = null!;
+    private ClipVideoService m_video = null!;
 
     private BusController MakeRun(int coins)
     {
         PlayerProfile.AddCoins(coins);
-        m_video = new StandInVideoService { WaitSeconds = 1f };
+        m_video = new ClipVideoService { ClipSeconds = 1f };
         Services.Use(Services.Current with { Video = m_video });
         var root = new Node(Runtime, "InGameUI") { Tag = GameTags.IngameUICanvas };
         root.SetActive(false);
@@ -225,12 +225,13 @@ public class ContinueTests : RunTestBase
     public void A_video_not_watched_to_the_end_gives_the_countdown_back()
     {
         var bus = MakeRun(0);
-        m_video.Result = VideoResult.Skipped;
         LoseAllLife(bus);
         m_offer.OnContinueAd();
         m_offer.m_adProvider!.PlayRewardedAd();
-        Host.StepSeconds(3.5f);
-        Assert.False(bus.IsDead()); // the countdown started again when the video was skipped at 1 s
+        Host.StepSeconds(0.5f);
+        m_video.Showing!.Close();
+        Host.StepSeconds(3f);
+        Assert.False(bus.IsDead()); // the countdown started again when the video was closed at 0.5 s
         Assert.True(m_continueScreen.ActiveSelf);
         Host.StepSeconds(1f);
         Assert.True(bus.IsDead());

@@ -108,9 +108,16 @@ public sealed class GameMusicSequencer : Component
         if (s_audioSource != null)
         {
             m_audioClips.TryGetValue(GameOverPiece, out var clip);
-            s_audioSource.Clip = clip;
-            s_audioSource.Loop = true;
-            s_audioSource.Play();
+
+            // The final game over follows the continue offer's: a loop already playing goes on instead of
+            // jumping back to its start.
+            var looping = s_gameOver && s_audioSource.IsPlaying && s_audioSource.Loop && s_audioSource.Clip == clip;
+            if (!looping)
+            {
+                s_audioSource.Clip = clip;
+                s_audioSource.Loop = true;
+                s_audioSource.Play();
+            }
         }
 
         s_gameOver = true;

@@ -47,7 +47,6 @@ public static class FrontendSeams
     public static Action? OnAuthenticate;
 
     /// <summary>The video-ad service's start-up.</summary>
-    [PendingHook("the video-ad service")]
     public static Action? OnInitVideoAd;
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Mirovel.Game.Platform;
 /// <summary>
 /// Every outside service the game calls, built once by the host and handed to
 /// <see cref="MirovelGame.Install"/>. Each service left out is a local stand-in that keeps the game playable:
-/// records in memory, no analytics, the machine's clock, no social service, the stand-in video, reminders in
+/// records in memory, no analytics, the machine's clock, no social service, the game's own video clip, reminders in
 /// memory. Tests build it with in-memory parts; the desktop host with the real ones.
 /// </summary>
 public sealed record GameServices
@@ -23,7 +23,7 @@ public sealed record GameServices
 
     public ISocialService Social { get; init; } = new NullSocialService();
 
-    public IRewardedVideoService Video { get; init; } = new StandInVideoService();
+    public IRewardedVideoService Video { get; init; } = new ClipVideoService();
 
     public INotificationService Notifications { get; init; } = new MemoryNotificationService();
 

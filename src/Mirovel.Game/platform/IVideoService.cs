@@ -1,4 +1,3 @@
-using System.Collections;
 using Mirovel.Engine;
 
 namespace Mirovel.Game.Platform;
@@ -18,34 +17,4 @@ public interface IRewardedVideoService
 
     /// <summary>Shows a video; <paramref name="done"/> is called on the main thread when it ends.</summary>
     void Show(Component owner, Action<VideoResult> done);
-}
-
-/// <summary>
-/// Stands in for the rewarded-video service until the video overlay exists: it reports a finished video
-/// after a short wait of real time (game time is frozen while the continue offer is open).
-/// </summary>
-public sealed class StandInVideoService : IRewardedVideoService
-{
-    public float WaitSeconds { get; set; } = 1.5f;
-
-    public VideoResult Result { get; set; } = VideoResult.Finished;
-
-    public bool IsSupported => true;
-
-    public void Show(Component owner, Action<VideoResult> done)
-    {
-        if (!owner.IsActiveAndEnabled)
-        {
-            done(VideoResult.Failed);
-            return;
-        }
-
-        owner.StartRoutine(Wait(done));
-    }
-
-    private IEnumerator Wait(Action<VideoResult> done)
-    {
-        yield return new WaitRealSeconds(WaitSeconds);
-        done(Result);
-    }
 }

@@ -32,6 +32,5 @@ internal static class ContinueScreen
         });
         coinButton.OnClick.AddPersistentListener(offer.OnContinueCoins);
         videoButton.OnClick.AddPersistentListener(offer.OnContinueAd);
-        videoButton.OnClick.AddPersistentListener(ad.PlayRewardedAd);
     }
 }
