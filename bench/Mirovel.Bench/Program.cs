@@ -12,6 +12,8 @@ namespace Mirovel.Bench;
 /// button, in fresh processes of the desktop program in a window (needs a display and xdotool).</para>
 /// <para>... -- sound [--warm]: the time to synthesize each of the game's sounds, cold, in this process; with
 /// --warm the wall time of the start-up workers making them all.</para>
+/// <para>... -- leaderboard [--runs N] [--players P] [--boards B]: leaderboard queries of the local social service
+/// over a file of N stored runs (100,000 by default).</para>
 /// </summary>
 public static class Program
 {
@@ -37,6 +39,8 @@ public static class Program
                 return StartupBench.Run(rest);
             case "sound":
                 return SoundBench.Run(rest);
+            case "leaderboard":
+                return LeaderboardBench.Run(rest);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{command}'; known: sim");
                 return 2;

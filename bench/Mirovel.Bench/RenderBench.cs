@@ -67,7 +67,8 @@ internal static class RenderBench
                 {
                     var log = Path.Combine(folder, $"frames-{p}.csv");
                     var data = Path.Combine(folder, "data-" + p);
-                    string[] common = ["--scene", "Loading", "--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", log];
+                    // Straight into a run: the game otherwise starts at its menu.
+                    string[] common = ["--data-dir", data, "--scene", "Loading", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", log];
                     if (RunChild("dotnet", [program, .. common, .. c.Arguments]) != 0 || !File.Exists(log))
                     {
                         Console.Error.WriteLine($"{c.Name}: the program failed");

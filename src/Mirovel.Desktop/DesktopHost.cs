@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private FileLogSink? m_logFile;
     private IPreferenceStore? m_store;
     private LocalSocialService? m_social;
+    private readonly DesktopShareHost m_share = new();
     private DataFolderLock? m_folderLock;
     private bool m_captureFailed;
     private AudioOutput? m_audio;
@@ -79,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         {
             Store = m_store,
             Social = m_social,
+            Share = m_share,
             Settings = settings,
             Analytics = new AnalyticsLog(folder),
             Log = log,
@@ -283,6 +285,8 @@ public sealed class DesktopHost : IDisposable
             m_keyShot = null;
         }
 
+        m_share.CaptureDue(path => Capture(path, required: false));
+
         Raylib.EndDrawing();
         m_ticksPresent += Stopwatch.GetTimestamp() - drawn;
     }
@@ -420,6 +424,32 @@ internal sealed class DesktopPlatformHooks(Log log) : IPlatformHooks
         catch (Exception e)
         {
             log.Warning($"Could not open {address}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Sharing on the desktop: pictures of the drawn frame, and the window system's clipboard.</summary>
+internal sealed class DesktopShareHost : IShareHost
+{
+    private readonly List<(string Path, Action<bool> Done)> m_requests = new();
+
+    public void CaptureScreen(string path, Action<bool> done) => m_requests.Add((path, done));
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
+    /// <summary>Called once the frame is drawn, before it is shown: takes the pictures asked for.</summary>
+    public void CaptureDue(Func<string, bool> capture)
+    {
+        if (m_requests.Count == 0)
+        {
+            return;
+        }
+
+        var due = m_requests.ToArray();
+        m_requests.Clear();
+        foreach (var (path, done) in due)
+        {
+            done(capture(path));
         }
     }
 }

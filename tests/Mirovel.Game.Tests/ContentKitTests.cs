@@ -104,7 +104,8 @@ public class ContentKitTests
         {
             foreach (var uv in mesh.UVs)
             {
-                var onBay = uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= KitTextures.FacadeBayV + 1e-4f;
+                // A wall's texture repeats across it: its corners fall on whole bays.
+                var onBay = uv.X >= 0f && uv.X == MathF.Round(uv.X) && uv.Y is >= 0f and <= KitTextures.FacadeBayV + 1e-4f;
                 Assert.True(onBay || uv == KitTextures.FacadeTrimUv, $"{mesh.Name}: uv {uv} is neither a bay nor the trim strip");
             }
         }

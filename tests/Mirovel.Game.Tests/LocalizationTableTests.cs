@@ -14,7 +14,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "Resume", "Restart", "Exit", "GAME OVER", "SCORE:", "BEST SCORE:", "COINS", "COLLECTED",
         "PASSENGERS", "x2 MULTIPLIER", "NEW RECORD!!!", "RANKING", "SETTINGS", "MUSIC", "SFX", "CONTROLS",
         "GYROSCOPE", "TOUCH SCREEN", "LIFE", "GARAGE", "MAX", "PLAY", "STATS", "CREDITS", "QUIT", "YES", "NO",
-        "SELECT", "START", "MENU", "PAUSE",
+        "SELECT", "START", "MENU", "PAUSE", "LEADERBOARDS", "ACHIEVEMENTS", "SHARE",
     ];
 
     /// <summary>Every key the game looks up or puts on a scene text, besides the four credit titles.</summary>
@@ -32,6 +32,10 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "FONTS", "BEST SCORE: ", "PROGRESSION", "DAILY_REWARD", "GAME_MODE", "HINT", "LOADING",
         "CONTINUE_TITLE", "CTN_AD", "TIME_SYNC_KEYS", "PROGRESS_NOT_SAVED", "STORE_READ_ONLY", "STORE_NOT_A_FILE",
         "STORE_NO_DATA_FOLDER", "STORE_NOT_WRITABLE", "QUIT_CONFIRM",
+        "SCOPE_TODAY", "SCOPE_WEEK", "SCOPE_ALL_TIME", "LB_EMPTY", "LB_SIGNED_OUT", "LB_LOADING", "ACHIEVEMENT_LOCKED",
+        "ACHIEVEMENT_UNLOCKED_ON", "ACH_2km", "ACH_5km", "ACH_10km", "ACH_20km", "ACH_gold_rush", "ACH_greedy",
+        "ACH_solitaire", "ACH_people_person", "ACH_stuntman", "ACH_to_the_moon", "ACH_pimp_my_bus",
+        "SCREENSHOT_SAVED", "SCREENSHOT_FAILED",
     ];
 
     // Words that French writes as English does.
@@ -52,7 +56,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(103, expected.Count);
+        Assert.Equal(127, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {
@@ -72,7 +76,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     {
         var english = EntriesOf(Language.English).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
 
-        Assert.Equal(64, english.Count);
+        Assert.Equal(85, english.Count);
         AssertNone(s_selfStandingCaptions.Where(english.Contains), "English carries captions that stand for themselves");
         AssertNone(ExpectedKeys().Where(k => !english.Contains(k) && !s_selfStandingCaptions.Contains(k)), "English lacks");
     }

@@ -93,10 +93,12 @@ internal static class MeshLod
             var pa = snapped[a];
             var pb = snapped[b];
             var pc = snapped[c];
-            // A face that shrank to a sliver or turned over is dropped: its winding would face the wrong way.
+            // A face that shrank to a sliver or turned over is dropped (its winding would face the wrong way),
+            // and so is one the snapping stretched: thin blades would otherwise grow into fins.
             var cross = Vector3.Cross(pb - pa, pc - pa);
             var before = Vector3.Cross(source[b] - source[a], source[c] - source[a]);
-            if (cross.LengthSquared() < 1e-8f || Vector3.Dot(cross, before) <= 0f)
+            if (cross.LengthSquared() < 1e-8f || Vector3.Dot(cross, before) <= 0f ||
+                cross.LengthSquared() > 4f * before.LengthSquared() + cell * cell * cell * cell)
             {
                 continue;
             }

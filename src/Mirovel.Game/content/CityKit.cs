@@ -214,20 +214,17 @@ public static class CityKit
         return b.ToMesh("CityFloor" + style);
     }
 
-    /// <summary>A wall from a to b (on the ground of the piece), split into bays that each take the facade tile.</summary>
+    /// <summary>
+    /// A wall from a to b (on the ground of the piece) showing the facade tile once per bay: one quad whose
+    /// texture repeats across, since every floor of every building along the road pays for its triangles.
+    /// </summary>
     public static void FacadeWall(MeshBuilder b, Vector3 a, Vector3 c, float height, int bays, Vector3 outward)
     {
         var saved = b.FixedUv;
         b.FixedUv = null;
-        for (var i = 0; i < bays; i++)
-        {
-            var p0 = Vector3.Lerp(a, c, (float)i / bays);
-            var p1 = Vector3.Lerp(a, c, (float)(i + 1) / bays);
-            var up = new Vector3(0, height, 0);
-            ReadOnlySpan<Vector2> uvs = [new(0, KitTextures.FacadeBayV), new(1, KitTextures.FacadeBayV), new(1, 0), new(0, 0)];
-            b.Quad(p0, p1, p1 + up, p0 + up, outward, Color.White, uvs);
-        }
-
+        var up = new Vector3(0, height, 0);
+        ReadOnlySpan<Vector2> uvs = [new(0, KitTextures.FacadeBayV), new(bays, KitTextures.FacadeBayV), new(bays, 0), new(0, 0)];
+        b.Quad(a, c, c + up, a + up, outward, Color.White, uvs);
         b.FixedUv = saved;
     }
 

@@ -7,6 +7,12 @@ public static class Achievements
 {
     public const string UNKNOWN_ID = "unknown";
 
+    /// <summary>Every achievement key of the game, in the order the achievements screen lists them.</summary>
+    public static readonly string[] KEYS =
+    [
+        "2km", "5km", "10km", "20km", "gold_rush", "greedy", "solitaire", "people_person", "stuntman", "to_the_moon", "pimp_my_bus",
+    ];
+
     /// <summary>The service's identifier of a key (the settings' "AchievementIds"), or "unknown".</summary>
     public static string GetAndroidName(string key) =>
         Services.Settings.AchievementIds.TryGetValue(key, out var id) && id.Length > 0 ? id : UNKNOWN_ID;

@@ -27,6 +27,9 @@ public sealed record GameServices
 
     public INotificationService Notifications { get; init; } = new MemoryNotificationService();
 
+    /// <summary>Screen pictures and the clipboard, for sharing.</summary>
+    public IShareHost Share { get; init; } = new HeadlessShareHost();
+
     /// <summary>The platform log; null means the running runtime's log.</summary>
     public Log? Log { get; init; }
 }

@@ -18,7 +18,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
 
     private const string CURRENT_PROFILE_KEY = "current_profile";
 
-    internal static readonly string[] s_tables = ["achievements", "meta", "profiles", "scores"];
+    internal static readonly string[] s_tables = ["achievements", "bests", "meta", "profiles", "scores"];
 
     private readonly SqliteConnection m_connection;
     private readonly IClock? m_clock;
@@ -100,7 +100,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         {
             var ok = Try(() =>
             {
-                var best = Scalar("SELECT MAX(value) FROM scores WHERE board = $b AND profile = $p",
+                var best = Scalar("SELECT value FROM bests WHERE board = $b AND profile = $p",
                     ("$b", leaderboardId), ("$p", profile));
                 if (best is long held && held >= score)
                 {
@@ -303,9 +303,12 @@ public sealed class LocalSocialService : ISocialService, IDisposable
     {
         var since = ScopeStart(query.TimeScope, Now()).Ticks;
         var rows = new List<IScoreRecord>();
+        // All time reads the kept bests; a day or a week reads that stretch of the runs through the time index.
+        var bests = query.TimeScope == LeaderboardTimeScope.AllTime
+            ? "SELECT profile, value AS best, time FROM bests WHERE board = $b"
+            : "SELECT profile, MAX(value) AS best, time FROM scores WHERE board = $b AND time >= $since GROUP BY profile";
         using (var command = Command(
-                   "SELECT profile, best, time, RANK() OVER (ORDER BY best DESC) FROM (" +
-                   "SELECT profile, MAX(value) AS best, time FROM scores WHERE board = $b AND time >= $since GROUP BY profile) " +
+                   "SELECT profile, best, time, RANK() OVER (ORDER BY best DESC) FROM (" + bests + ") " +
                    "ORDER BY best DESC, time ASC, profile ASC",
                    ("$b", query.Id), ("$since", since)))
         {
@@ -330,9 +333,25 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         query.LocalUserScore = local >= 0 ? rows[local] : null;
     }
 
-    private void InsertScore(long profile, string board, long value, DateTime time) =>
-        Execute("INSERT INTO scores (profile, board, value, time) VALUES ($p, $b, $v, $t)",
-            ("$p", profile), ("$b", board), ("$v", value), ("$t", time.Ticks));
+    // The run and the player's best on that board change together, in one transaction.
+    private void InsertScore(long profile, string board, long value, DateTime time)
+    {
+        (string, object)[] parameters = [("$p", profile), ("$b", board), ("$v", value), ("$t", time.Ticks)];
+        Execute("BEGIN IMMEDIATE");
+        try
+        {
+            Execute("INSERT INTO scores (profile, board, value, time) VALUES ($p, $b, $v, $t)", parameters);
+            Execute("INSERT INTO bests (profile, board, value, time) VALUES ($p, $b, $v, $t) " +
+                    "ON CONFLICT (board, profile) DO UPDATE SET value = excluded.value, time = excluded.time WHERE excluded.value > bests.value",
+                parameters);
+            Execute("COMMIT");
+        }
+        catch
+        {
+            Execute("ROLLBACK");
+            throw;
+        }
+    }
 
     private DateTime Now() => (m_clock ?? Services.Clock).UtcNow;
 
@@ -345,8 +364,15 @@ public sealed class LocalSocialService : ISocialService, IDisposable
             "CREATE TABLE IF NOT EXISTS meta (key TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) STRICT;" +
             "CREATE TABLE IF NOT EXISTS profiles (id INTEGER PRIMARY KEY, name TEXT NOT NULL UNIQUE) STRICT;" +
             "CREATE TABLE IF NOT EXISTS scores (profile INTEGER NOT NULL, board TEXT NOT NULL, value INTEGER NOT NULL, time INTEGER NOT NULL) STRICT;" +
-            "CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board, profile, value);" +
+            "CREATE INDEX IF NOT EXISTS scores_by_time ON scores (board, time, profile, value);" +
+            "CREATE TABLE IF NOT EXISTS bests (profile INTEGER NOT NULL, board TEXT NOT NULL, value INTEGER NOT NULL, time INTEGER NOT NULL, PRIMARY KEY (board, profile)) STRICT;" +
             "CREATE TABLE IF NOT EXISTS achievements (profile INTEGER NOT NULL, id TEXT NOT NULL, unlocked INTEGER NOT NULL, PRIMARY KEY (profile, id)) STRICT;";
+        command.ExecuteNonQuery();
+
+        // A file made before the bests were kept: they are worked out once from the runs.
+        command.CommandText =
+            "INSERT INTO bests (profile, board, value, time) SELECT profile, board, MAX(value), time FROM scores " +
+            "WHERE NOT EXISTS (SELECT 1 FROM bests) GROUP BY board, profile";
         command.ExecuteNonQuery();
     }
 

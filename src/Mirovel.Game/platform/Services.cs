@@ -34,6 +34,8 @@ public static class Services
 
     public static INotificationService Notifications => Current.Notifications;
 
+    public static IShareHost Share => Current.Share;
+
     /// <summary>The platform log: the services' own, else the running runtime's.</summary>
     public static Log Log => Current.Log ?? Runtime.Current?.Log ?? s_fallbackLog;
 }

@@ -160,7 +160,7 @@ public static class SocialStoreFactory
             }
         }
 
-        if (tables.Count > 0 && !tables.SequenceEqual(LocalSocialService.s_tables))
+        if (tables.Any(t => !LocalSocialService.s_tables.Contains(t)) || (tables.Count > 0 && !tables.Contains("scores")))
         {
             throw new DamagedStoreException($"it holds the tables ({string.Join(", ", tables.Take(5))}), not ours", null);
         }
