@@ -44,7 +44,7 @@ internal static class SimulationBench
             results.Add(r);
             Console.WriteLine($"process {i} (core {r.Core}): {r.Speed:F0}x real time ({r.CpuSpeed:F0}x of its thread's CPU time); " +
                               $"{r.SteadyMicros:F2} us per steady frame (median {r.SteadyMedian:F2}), " +
-                              $"{r.ChunkMicros:F1} us per chunk frame; {r.SteadyBytes:F2} B per steady frame " +
+                              $"{r.ChunkMicros:F1} us per chunk frame; {r.SteadyBytes:F2} B per steady frame, {r.WarmBytes:F2} B after a run's first 15 s " +
                               $"({r.SteadyFrames} steady, {r.ChunkFrames} chunk frames, {r.Km:F2} km in all)");
         }
 
@@ -60,7 +60,8 @@ internal static class SimulationBench
         Console.WriteLine($"chunk frame: median {Median(results, x => x.ChunkMicros):F1} us " +
                           $"(range {results.Min(x => x.ChunkMicros):F1} to {results.Max(x => x.ChunkMicros):F1})");
         Console.WriteLine($"bytes per steady frame: median {Median(results, x => x.SteadyBytes):F2} B " +
-                          $"(max {results.Max(x => x.SteadyBytes):F2} B)");
+                          $"(max {results.Max(x => x.SteadyBytes):F2} B); after each run's first 15 s of driving: " +
+                          $"median {Median(results, x => x.WarmBytes):F2} B (max {results.Max(x => x.WarmBytes):F2} B)");
         Console.WriteLine();
         foreach (var line in Child(self, $"sim-profile {common}"))
         {
@@ -115,7 +116,8 @@ internal static class SimulationBench
             F(total.SteadyBytes / (double)Math.Max(1, total.SteadyFrames)),
             total.SteadyFrames.ToString(CultureInfo.InvariantCulture),
             total.ChunkFrames.ToString(CultureInfo.InvariantCulture),
-            F(total.Km)));
+            F(total.Km),
+            F(total.WarmBytes / (double)Math.Max(1, total.WarmFrames))));
         return 0;
     }
 
@@ -130,9 +132,13 @@ internal static class SimulationBench
         public long ChunkFrames;
         public double Km;
         public double CpuSeconds;
+        public long WarmFrames;
+        public long WarmBytes;
 
         public void Add(Tally o)
         {
+            WarmFrames += o.WarmFrames;
+            WarmBytes += o.WarmBytes;
             CpuSeconds += o.CpuSeconds;
             Simulated += o.Simulated;
             Ticks += o.Ticks;
@@ -191,11 +197,17 @@ internal static class SimulationBench
             {
                 s_steadyTicks.Add(ticks);
                 tally.SteadyTicks += ticks;
+                if (frames > WARM_FRAMES)
+                {
+                    tally.WarmFrames++;
+                    tally.WarmBytes += bytes;
+                }
+
                 tally.SteadyFrames++;
                 tally.SteadyBytes += bytes;
             }
 
-            profiler?.EndFrame(keep: driving && !chunk);
+            profiler?.EndFrame(keep: driving && !chunk && frames > WARM_FRAMES);
         }
 
         tally.CpuSeconds = ThreadCpuSeconds() - cpu;
@@ -203,6 +215,10 @@ internal static class SimulationBench
         tally.Km = GameState.GetScore();
         return tally;
     }
+
+    // A run's first seconds of driving make its one-time entries (the HUD's first scheduled calls, each first
+    // sound and contact of this game): bytes are also given for the steady frames after them.
+    private const int WARM_FRAMES = 15 * 60;
 
     // Every steady frame's time, for the median (which a frame preempted by another process does not move).
     private static readonly List<long> s_steadyTicks = new(1 << 20);
@@ -212,7 +228,7 @@ internal static class SimulationBench
         var entries = profiler.Entries();
         var frames = Math.Max(1, profiler.FramesKept);
         var total = entries.Sum(e => e.Microseconds);
-        Console.WriteLine($"Profile of {profiler.FramesKept} steady frames (profiler on, so each costs more: " +
+        Console.WriteLine($"Profile of {profiler.FramesKept} steady frames after each run's first 15 s (profiler on, so each costs more: " +
                           $"{total / frames:F2} us); share of the frame, us and bytes per frame, calls per frame:");
         foreach (var e in entries)
         {
@@ -237,18 +253,18 @@ internal static class SimulationBench
     }
 
     private sealed record Result(double Speed, double CpuSpeed, double SteadyMedian, int Core, double SteadyMicros, double ChunkMicros,
-        double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km)
+        double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km, double WarmBytes)
     {
         public static Result? Parse(string line)
         {
             var p = line.Split(' ');
-            if (p.Length != 11 || p[0] != RESULT)
+            if (p.Length != 12 || p[0] != RESULT)
             {
                 return null;
             }
 
             double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
-            return new Result(D(1), D(2), D(3), (int)D(4), D(5), D(6), D(7), (long)D(8), (long)D(9), D(10));
+            return new Result(D(1), D(2), D(3), (int)D(4), D(5), D(6), D(7), (long)D(8), (long)D(9), D(10), D(11));
         }
     }
 

@@ -212,6 +212,8 @@ public sealed class Scheduler
 
     private void Invoke(Entry e)
     {
+        var p = m_runtime.Profiler;
+        p?.Enter(p.PartOf("scheduled call of", e.Owner.GetType()));
         try
         {
             e.Call();
@@ -220,6 +222,8 @@ public sealed class Scheduler
         {
             m_runtime.Log.Error($"Scheduled call {e.Owner}.{e.Name} failed: {ex}");
         }
+
+        p?.Exit();
     }
 
     internal static MethodInfo? FindMethod(Type type, string name) =>

@@ -53,22 +53,84 @@ public class FadeOutText : ToggleObject
         if (Node.ActiveInHierarchy)
         {
             Show();
-            StartRoutine(FadeOut());
+            StartDetachedRoutine(NextFade());
         }
     }
 
-    private IEnumerator FadeOut()
+    // Messages come every few seconds: their fades are reusable bodies. A fade started while another runs runs
+    // beside it (the first to end hides the text), so there may be more than one.
+    private readonly List<Fade> m_fades = new(2);
+
+    private Fade NextFade()
     {
-        yield return new WaitSeconds(delay);
-        var t = 0f;
-        while (t < duration)
+        foreach (var fade in m_fades)
         {
-            m_textRef!.Color = Color.Lerp(m_colorStart, m_colorEnd, t / duration);
-            yield return null;
-            t += Time.FrameDeltaTime;
+            if (fade.Done)
+            {
+                fade.Begin();
+                return fade;
+            }
         }
 
-        Hide();
+        var fresh = new Fade(this);
+        m_fades.Add(fresh);
+        fresh.Begin();
+        return fresh;
+    }
+
+    /// <summary>Waits <see cref="delay"/> seconds, then fades the colour over <see cref="duration"/> seconds and hides.</summary>
+    private sealed class Fade(FadeOutText owner) : IEnumerator
+    {
+        private readonly WaitSeconds m_wait = new(0f);
+        private int m_step;
+        private float m_t;
+
+        public bool Done { get; private set; } = true;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            Done = false;
+            m_step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var o = owner;
+            if (m_step == 0)
+            {
+                m_step = 1;
+                m_wait.Seconds = o.delay;
+                Current = m_wait;
+                return true;
+            }
+
+            if (m_step == 1)
+            {
+                m_step = 2;
+                m_t = 0f;
+            }
+            else
+            {
+                m_t += o.Time.FrameDeltaTime;
+            }
+
+            if (m_t < o.duration)
+            {
+                o.m_textRef!.Color = Color.Lerp(o.m_colorStart, o.m_colorEnd, m_t / o.duration);
+                Current = null;
+                return true;
+            }
+
+            o.Hide();
+            Current = null;
+            Done = true;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
 

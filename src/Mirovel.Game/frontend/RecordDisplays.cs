@@ -100,25 +100,50 @@ public sealed class ProgressToRecord : FadeOutText
             return;
         }
 
-        var culture = CultureInfo.CurrentCulture;
         var s = GameState.GetScore();
         if (m_tryDisplayRanking && FrontendSeams.NearbyChallenger() is { } rival)
         {
             var c = rival.ValueKm100 / 100f;
             var key = s > c ? "BEYOND_CHALLENGER_HIGHSCORE" : "TO_CHALLENGER_HIGHSCORE";
-            m_textRef.Value = MathF.Abs(s - c).ToString("F2", culture) + Localization.GetString(key) + rival.UserName;
+            ShowMessage(MathF.Abs(s - c), Localization.GetString(key), rival.UserName ?? "");
             m_tryDisplayRanking = false;
         }
         else
         {
             var h = PlayerProfile.GetHighScore(GameState.s_gameMode);
-            m_textRef.Value = s >= h
-                ? (s - h).ToString("F2", culture) + Localization.GetString("BEYOND_HIGHSCORE")
-                : (h - s).ToString("F2", culture) + Localization.GetString("TO_HIGHSCORE");
+            if (s >= h)
+            {
+                ShowMessage(s - h, Localization.GetString("BEYOND_HIGHSCORE"), "");
+            }
+            else
+            {
+                ShowMessage(h - s, Localization.GetString("TO_HIGHSCORE"), "");
+            }
+
             m_tryDisplayRanking = true;
         }
 
         StartFadeOut();
+    }
+
+    // The message comes every 20 s of every run: it is written into a reused buffer, not made as a string.
+    private char[] m_message = new char[96];
+
+    /// <summary>The distance in "F2", then the text, then a name.</summary>
+    private void ShowMessage(float km, string text, string name)
+    {
+        Span<char> number = stackalloc char[64];
+        km.TryFormat(number, out var n, "F2", CultureInfo.CurrentCulture);
+        var length = n + text.Length + name.Length;
+        if (m_message.Length < length)
+        {
+            m_message = new char[length * 2];
+        }
+
+        number[..n].CopyTo(m_message);
+        text.CopyTo(m_message.AsSpan(n));
+        name.CopyTo(m_message.AsSpan(n + text.Length));
+        m_textRef!.SetCharacters(m_message.AsSpan(0, length));
     }
 }
 
