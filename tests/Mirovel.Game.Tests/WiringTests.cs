@@ -1,5 +1,6 @@
 using System.Reflection;
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 
 namespace Mirovel.Game.Tests;
 
@@ -87,5 +88,17 @@ public class WiringTests
         run.Host.StepSeconds(3f);
 
         Assert.True(run.Runtime.UnansweredMessages.Count == 0, "Messages nobody answered: " + string.Join(", ", run.Runtime.UnansweredMessages));
+    }
+
+    [Fact]
+    public void The_start_up_into_the_menu_sends_no_message_that_nobody_answers()
+    {
+        var host = new HeadlessHost();
+        MirovelGame.Install(host.Runtime, new GameServices(), new GameOptions { WarmSoundsInBackground = false });
+
+        Assert.True(host.StepUntil(() => UIController.instance != null, 600), "the menu never came up");
+        host.StepSeconds(3f);
+
+        Assert.True(host.Runtime.UnansweredMessages.Count == 0, "Messages nobody answered: " + string.Join(", ", host.Runtime.UnansweredMessages));
     }
 }

@@ -199,8 +199,11 @@ internal sealed class RenderBatcher
             batch.Incoming = 0;
         }
 
-        foreach (var r in world.Renderers)
+        // An index loop: a foreach over the read-only list would box its enumerator at every regrouping.
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.Mesh == null)
             {
                 continue;

@@ -112,10 +112,14 @@ internal sealed class SpriteInstances
         return m;
     }
 
+    private readonly List<Scene> m_scenes = new();
+
     private void ScanEmitters(Runtime runtime)
     {
         m_emitters.Clear();
-        foreach (var scene in runtime.Scenes.AllScenes())
+        // Into a list of our own: the scenes' enumerator would be garbage every scan.
+        runtime.Scenes.GetAllScenes(m_scenes);
+        foreach (var scene in m_scenes)
         {
             var roots = scene.Roots;
             for (var i = 0; i < roots.Count; i++)

@@ -213,6 +213,14 @@ public sealed class SceneManager
     }
 
     /// <summary>Every loaded scene with the kept one first; used to walk all nodes.</summary>
+    /// <summary>Puts the scene kept across loads, then the loaded scenes, into <paramref name="into"/>; allocates nothing once it has room.</summary>
+    public void GetAllScenes(List<Scene> into)
+    {
+        into.Clear();
+        into.Add(m_kept);
+        into.AddRange(m_loaded);
+    }
+
     public IEnumerable<Scene> AllScenes()
     {
         yield return m_kept;
