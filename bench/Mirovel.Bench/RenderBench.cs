@@ -69,7 +69,7 @@ internal static class RenderBench
                     var data = Path.Combine(folder, "data-" + p);
                     // Straight into a run: the game otherwise starts at its menu.
                     string[] common = ["--data-dir", data, "--scene", "Loading", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", log];
-                    if (RunChild("dotnet", [program, .. common, .. c.Arguments]) != 0 || !File.Exists(log))
+                    if (RunChild(Arguments(new ProcessStartInfo("dotnet"), [program, .. common, .. c.Arguments])) != 0 || !File.Exists(log))
                     {
                         Console.Error.WriteLine($"{c.Name}: the program failed");
                         continue;
@@ -77,8 +77,7 @@ internal static class RenderBench
 
                     game.Add(Summarise(log, warm));
                     var refLog = Path.Combine(folder, $"ref-{p}.csv");
-                    var self = typeof(RenderBench).Assembly.Location;
-                    if (RunChild(Environment.ProcessPath!, [self, "render-ref", log + ".geom", frames.ToString(CultureInfo.InvariantCulture), refLog]) == 0)
+                    if (RunChild(SelfProcess.StartInfo(["render-ref", log + ".geom", frames.ToString(CultureInfo.InvariantCulture), refLog])) == 0)
                     {
                         reference.Add(Summarise(refLog, warm));
                     }
@@ -237,14 +236,21 @@ internal static class RenderBench
         return null;
     }
 
-    private static int RunChild(string file, string[] arguments)
+    private static ProcessStartInfo Arguments(ProcessStartInfo info, string[] arguments)
     {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in arguments)
         {
             info.ArgumentList.Add(a);
         }
 
+        return info;
+    }
+
+    private static int RunChild(ProcessStartInfo info)
+    {
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
         using var process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };

@@ -24,7 +24,6 @@ internal static class SimulationBench
         var runs = Option(args, "--runs", 10);
         var warm = Option(args, "--warm-seconds", 3);
         var core = Option(args, "--core", -1);
-        var self = typeof(SimulationBench).Assembly.Location;
         var common = $"--runs {runs} --warm-seconds {warm} --core {core}";
 
         Console.WriteLine($"Simulation benchmark: {Environment.ProcessorCount} cores, measuring on {(core < 0 ? "the idlest core at the start of each process" : $"core {core}")}; " +
@@ -33,7 +32,7 @@ internal static class SimulationBench
         var results = new List<Result>();
         for (var i = 0; i < processes; i++)
         {
-            var lines = Child(self, $"sim-one {common}");
+            var lines = Child($"sim-one {common}");
             var r = lines.Select(Result.Parse).FirstOrDefault(x => x != null);
             if (r == null)
             {
@@ -63,7 +62,7 @@ internal static class SimulationBench
                           $"(max {results.Max(x => x.SteadyBytes):F2} B); after each run's first 15 s of driving: " +
                           $"median {Median(results, x => x.WarmBytes):F2} B (max {results.Max(x => x.WarmBytes):F2} B)");
         Console.WriteLine();
-        foreach (var line in Child(self, $"sim-profile {common}"))
+        foreach (var line in Child($"sim-profile {common}"))
         {
             Console.WriteLine(line);
         }
@@ -268,13 +267,10 @@ internal static class SimulationBench
         }
     }
 
-    private static List<string> Child(string assembly, string arguments)
+    private static List<string> Child(string arguments)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!, $"\"{assembly}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        var info = SelfProcess.StartInfo(arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        info.RedirectStandardOutput = true;
         using var process = Process.Start(info)!;
         var lines = new List<string>();
         while (process.StandardOutput.ReadLine() is { } line)
