@@ -83,6 +83,7 @@ public sealed class DesktopHost : IDisposable
             Share = m_share,
             Settings = settings,
             Analytics = new AnalyticsLog(folder),
+            Notifications = new StoredNotificationService(m_store, new NotifySendNotifier(log), log),
             Log = log,
         };
     }

@@ -65,6 +65,8 @@ public static class GameStatics
         FontPreCache.s_fontLoadingCount = 0;
         LBManager.ResetStatics();
         VideoAd.ResetStatics();
+        DailyReward.ResetStatics();
+        ReminderWatch.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

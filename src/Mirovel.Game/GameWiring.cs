@@ -74,6 +74,7 @@ public static class GameWiring
         RunHooks.OnAddCoinsCollected = ProgressionController.AddCoinsCollected;
         FrontendSeams.OnGetCurrentLevel = ProgressionController.GetCurrentLevel;
         FrontendSeams.OnInitLevels = ProgressionController.InitLevels;
+        FrontendSeams.OnHasDailyReward = DailyReward.HasReward;
         FrontendSeams.OnTakeNextLevelGained = ProgressionController.TakeNextLevelAchieved;
         FrontendSeams.OnRecapHasNoStepsLeft = () =>
             !RestrictedProgressionSliderController.m_instance.IsAlive() || RestrictedProgressionSliderController.m_instance!.HideDisplayRewardRecap;

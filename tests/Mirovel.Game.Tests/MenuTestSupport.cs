@@ -13,6 +13,12 @@ public abstract class MenuTestBase : GameTestBase
     /// <summary>Installs the game; its first scene is built at once, its first frame not yet run.</summary>
     protected void Launch(string? firstScene = null, Mode? mode = null)
     {
+        // A player who took today's daily reward already: its pop-up would cover the screen under test.
+        if (!Services.Store.HasKey(DailyReward.DATE_KEY))
+        {
+            Services.Store.SetString(DailyReward.DATE_KEY, Services.Clock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         MirovelGame.Install(Runtime, Services.Current, new GameOptions { FirstScene = firstScene, Mode = mode, WarmSoundsInBackground = false });
         Runtime.Audio.KeepHistory = true;
     }

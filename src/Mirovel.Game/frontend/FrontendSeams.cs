@@ -18,7 +18,6 @@ public static class FrontendSeams
     public static Action? OnInitLevels;
 
     /// <summary>A daily reward is waiting.</summary>
-    [PendingHook("the daily reward")]
     public static Func<bool>? OnHasDailyReward;
 
     /// <summary>The recap has shown every step: the next press leaves for the game-over screen.</summary>

@@ -87,6 +87,7 @@ internal static class LocalizationTables
         ("LOADING", "LOADING..."),
         ("CONTINUE_TITLE", "CONTINUE?"),
         ("CTN_AD", "Ad"),
+        ("CLAIM", "Claim"),
         // Menu captions.
         ("QUIT_CONFIRM", "Quit the game?"),
         // Online: leaderboards, achievements, sharing.
@@ -193,6 +194,7 @@ internal static class LocalizationTables
         ("Exit", "Quitter"),
         ("CONTINUE_TITLE", "CONTINUER ?"),
         ("CTN_AD", "Pub"),
+        ("CLAIM", "Récupérer"),
         ("GAME OVER", "FIN DE PARTIE"),
         ("LIFE", "VIE"),
         ("SCORE:", "SCORE :"),
@@ -327,6 +329,7 @@ internal static class LocalizationTables
         ("Exit", "退出"),
         ("CONTINUE_TITLE", "继续?"),
         ("CTN_AD", "广告"),
+        ("CLAIM", "领取"),
         ("GAME OVER", "游戏结束"),
         ("LIFE", "生命"),
         ("SCORE:", "得分:"),

@@ -4,9 +4,9 @@ namespace Mirovel.Game.Platform;
 public sealed record LocalNotification(int Id, DateTime DueUtc, string Title, string Body);
 
 /// <summary>
-/// Local notifications: reminders scheduled now and shown when they fall due. The store that keeps them in
-/// the data folder is built with the daily reward; until then <see cref="MemoryNotificationService"/> keeps
-/// them for the life of the process.
+/// Local notifications: reminders scheduled now and shown when they fall due. The desktop keeps them in the
+/// store (<see cref="StoredNotificationService"/>); <see cref="MemoryNotificationService"/> keeps them for the
+/// life of the process.
 /// </summary>
 public interface INotificationService
 {
@@ -19,6 +19,12 @@ public interface INotificationService
 
     /// <summary>Reminders scheduled and not yet cancelled, soonest first.</summary>
     IReadOnlyList<LocalNotification> Pending { get; }
+
+    /// <summary>Removes and returns the reminders due at <paramref name="nowUtc"/>, soonest first.</summary>
+    IReadOnlyList<LocalNotification> TakeDue(DateTime nowUtc);
+
+    /// <summary>Hands a due reminder to the system's own notifications; false when there are none.</summary>
+    bool TrySendToSystem(LocalNotification notification) => false;
 }
 
 /// <summary>Reminders kept in memory only.</summary>
@@ -39,4 +45,11 @@ public sealed class MemoryNotificationService : INotificationService
     public void Cancel(int id) => m_pending.RemoveAll(n => n.Id == id);
 
     public void CancelAll() => m_pending.Clear();
+
+    public IReadOnlyList<LocalNotification> TakeDue(DateTime nowUtc)
+    {
+        var due = m_pending.Where(n => n.DueUtc <= nowUtc).ToList();
+        m_pending.RemoveAll(n => n.DueUtc <= nowUtc);
+        return due;
+    }
 }
