@@ -93,6 +93,9 @@ internal static partial class StartupBench
             var window = Xdotool("search", "--sync", "--all", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--name", "Mirovel").Split('\n')[0];
             Xdotool("windowfocus", "--sync", window);
             Thread.Sleep(1000);
+            // A first launch opens on the daily reward: claim it.
+            Click(window, 640, 545);
+            Thread.Sleep(800);
             Click(window, 640, 540);
             WaitFor(lines, "Screen shown: ModeSelectionScreen");
             Click(window, 640, 636);

@@ -89,6 +89,9 @@ public sealed class GameLoopWindowTests : IDisposable
     public void The_whole_loop_with_the_mouse()
     {
         Start();
+        // A first launch opens on the daily reward: claim it.
+        Click(640, 545);
+        Thread.Sleep(800);
         AndWaitFor("Screen shown: ModeSelectionScreen", () => Click(640, 540));
         AndWaitFor("Screen shown: GarageScreen", () => Click(640, 636));
         AndWaitFor("Loading complete !", () => Click(1106, 651));
@@ -111,6 +114,9 @@ public sealed class GameLoopWindowTests : IDisposable
     public void The_whole_loop_with_the_keyboard_alone()
     {
         Start();
+        // A first launch opens on the daily reward: claim it.
+        TabTo("Claim");
+        Thread.Sleep(800);
         AndWaitFor("Screen shown: ModeSelectionScreen", () =>
         {
             Key("Down");
