@@ -67,6 +67,7 @@ public static class GameStatics
         VideoAd.ResetStatics();
         DailyReward.ResetStatics();
         ReminderWatch.ResetStatics();
+        RouletteController.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

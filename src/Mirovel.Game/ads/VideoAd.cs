@@ -87,6 +87,7 @@ public sealed class VideoAd : Component
                 break;
             case AdReason.Roulette:
                 m_launchAddButtonRef?.Node.SetActive(false);
+                RouletteController.s_instance?.SpinRoulette();
                 break;
         }
 

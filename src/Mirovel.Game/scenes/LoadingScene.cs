@@ -24,6 +24,7 @@ public static class LoadingScene
         var bar = UiBuild.Bar(root, "Progress", centre, new Vector2(0f, -40f), new Vector2(520f, 18f), new Color(1f, 1f, 1f, 0.3f), Color.FromHex(0xFFC928));
         var play = UiBuild.Button(root, "Play", centre, new Vector2(0f, -60f), new Vector2(380f, 110f), Color.FromHex(0x1FA58E), "PLAY", 56, localize: true);
         play.Node.SetActive(false);
+        RoulettePanel.Build(root, new Vector2(0f, 200f), play);
         var hint = UiBuild.Label(root, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1200f, 40f), "", 28, new Color(1f, 1f, 1f, 0.85f));
         hint.Node.AddComponent<HintTextController>();
         UiBuild.QuestionBox(root);
