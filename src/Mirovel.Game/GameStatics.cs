@@ -68,6 +68,7 @@ public static class GameStatics
         DailyReward.ResetStatics();
         ReminderWatch.ResetStatics();
         RouletteController.ResetStatics();
+        SettingsController.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

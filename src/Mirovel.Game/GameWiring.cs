@@ -62,7 +62,7 @@ public static class GameWiring
     {
         RunHooks.OnMusicGameOver = GameMusicSequencer.OnGameOver;
         RunHooks.OnMusicResumeContinue = GameMusicSequencer.ResumeContinue;
-        FrontendSeams.OnInitSettings = AudioSettings.Init;
+        FrontendSeams.OnInitSettings = SettingsController.Init;
         SettingsHooks.OnVolumeStored = AudioSettings.Init;
     }
 

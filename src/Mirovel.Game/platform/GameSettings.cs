@@ -23,6 +23,12 @@ public sealed record GameSettings
     /// <summary>Physics interval in seconds.</summary>
     public float PhysicsInterval { get; init; } = 0.02f;
 
+    /// <summary>
+    /// Shows the developer actions on the settings screen: "DeveloperTools=true" on the command line, or the
+    /// environment variable MIROVEL_DeveloperTools=true. Off for every player.
+    /// </summary>
+    public bool DeveloperTools { get; init; }
+
     // Identifiers of the outside services and web page addresses: each a section of name → value, filled by
     // the subsystem that uses it (leaderboards by mode, achievements, links of the menu). The video-ad game
     // identifier goes here too when the ad service needs one.
@@ -85,6 +91,8 @@ public sealed record GameSettings
                 v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) && p is > 0 and <= 65535 ? p : null),
             PhysicsInterval = Read(configuration, nameof(PhysicsInterval), defaults.PhysicsInterval, log,
                 v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= MIN_PHYSICS_INTERVAL and <= MAX_PHYSICS_INTERVAL ? s : null),
+            DeveloperTools = Read(configuration, nameof(DeveloperTools), defaults.DeveloperTools, log,
+                v => bool.TryParse(v, out var on) ? on : (bool?)null),
             LeaderboardIds = Section(configuration, nameof(LeaderboardIds)),
             AchievementIds = Section(configuration, nameof(AchievementIds)),
             WebAddresses = Section(configuration, nameof(WebAddresses)),

@@ -6,4 +6,6 @@ namespace Mirovel.Game;
 public static partial class MenuScreens
 {
     static partial void BuildDailyReward(Node layer) => DailyRewardScreen.Build(layer);
+
+    static partial void BuildSettings(Node panel) => SettingsScreen.Build(panel);
 }
