@@ -117,11 +117,7 @@ public sealed class GameLoopWindowTests : IDisposable
         // A first launch opens on the daily reward: claim it.
         TabTo("Claim");
         Thread.Sleep(800);
-        AndWaitFor("Screen shown: ModeSelectionScreen", () =>
-        {
-            Key("Down");
-            Key("Return");
-        });
+        AndWaitFor("Screen shown: ModeSelectionScreen", () => TabTo("Play"));
         AndWaitFor("Screen shown: GarageScreen", () => TabTo("Select"));
         AndWaitFor("Loading complete !", () => TabTo("Start"));
         AndWaitFor("Run started", () => TabTo("Play"));
