@@ -25,6 +25,20 @@ internal static class SimulationDigest
             Console.WriteLine($"scripted {mode}: {Play(run)}");
         }
 
+        // The same weave with Space pressed twice a second: power-ups used as they come (shield, boost, magnet,
+        // horn waves, flights), which the runs above never do.
+        foreach (var (mode, seed) in new[] { (Mode.Classic, 5), (Mode.Classic, 7), (Mode.DailyRace, 10), (Mode.ByNight, 5) })
+        {
+            var run = new HeadlessRun(mode, engineSeed: seed, day: new DateTime(2026, 12, 23, 9, 0, 0));
+            var frame = 0;
+            run.Host.InputScript = input =>
+            {
+                input.SetKey(Key.Space, frame % 30 < 15);
+                input.Acceleration = new Vector3(0.35f * MathF.Sin(frame++ * 0.013f), 0f, 0f);
+            };
+            Console.WriteLine($"power-ups {mode} {seed}: {Play(run)}");
+        }
+
         for (var seed = 100; seed < 100 + randomRuns; seed++)
         {
             var run = new HeadlessRun(Mode.Classic, engineSeed: seed);

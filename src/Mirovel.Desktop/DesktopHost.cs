@@ -6,6 +6,7 @@ using Mirovel.Desktop.Input;
 using Mirovel.Desktop.Rendering;
 using Mirovel.Desktop.Ui;
 using Mirovel.Engine;
+using Mirovel.Game;
 using Mirovel.Game.Platform;
 using Raylib_cs;
 
@@ -90,6 +91,57 @@ public sealed class DesktopHost : IDisposable
 
     public Runtime Runtime { get; }
 
+    private int m_displayVersion = -1;
+    private bool m_hadFocus;
+    private bool m_focusMuted;
+
+    /// <summary>Window or full screen, vsync and the frame-rate cap, applied when one of them changed.</summary>
+    private void ApplyDisplaySettings()
+    {
+        if (m_displayVersion == DesktopSettings.Version || m_options.Frames != null || m_options.Stats)
+        {
+            return;
+        }
+
+        // --fullscreen chooses for this launch; the stored choice applies from the first change on.
+        var first = m_displayVersion == -1;
+        m_displayVersion = DesktopSettings.Version;
+        if (!(first && m_options.Fullscreen) && DesktopSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (DesktopSettings.VSync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        Raylib.SetTargetFPS(DesktopSettings.FrameRateCap);
+    }
+
+    /// <summary>
+    /// The window lost the focus it had, and the player wants the game to pause then: the run pauses (the
+    /// game hears an application pause) and every sound stops until the focus comes back. A window that never
+    /// had focus (a bare X server without a window manager) does not count.
+    /// </summary>
+    private bool LostFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        m_hadFocus |= focused;
+        var lost = m_hadFocus && !focused && DesktopSettings.PauseOnFocusLoss;
+        if (lost != m_focusMuted)
+        {
+            m_focusMuted = lost;
+            Runtime.Audio.MasterVolume = lost ? 0f : 1f;
+        }
+
+        return lost;
+    }
+
     /// <summary>
     /// Opens the window and builds the services, lets <paramref name="install"/> install the game with them,
     /// and runs until the window closes.
@@ -167,7 +219,8 @@ public sealed class DesktopHost : IDisposable
             var app = Runtime.App;
             app.ScreenWidth = Raylib.GetScreenWidth();
             app.ScreenHeight = Raylib.GetScreenHeight();
-            Runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
+            ApplyDisplaySettings();
+            Runtime.SetApplicationPaused(Raylib.IsWindowMinimized() || LostFocus());
 
             // The first frame has no measured time yet; later ones use the real time between frames.
             var dt = (frames == 1 ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;

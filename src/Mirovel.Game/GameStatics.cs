@@ -20,6 +20,7 @@ public static class GameStatics
         ContinueManager.s_hasContinue = false;
         LetterController.s_remainingLetters.Clear();
         LetterController.s_instances.Clear();
+        LetterController.s_snapshot.Clear();
         LetterController.s_nextChunkMinimumChunckId = 0;
         PowerUpController.s_instance = null;
         PowerUpController.s_roulettePowerUpId = -1;
@@ -69,6 +70,8 @@ public static class GameStatics
         ReminderWatch.ResetStatics();
         RouletteController.ResetStatics();
         SettingsController.ResetStatics();
+        DesktopSettings.ResetStatics();
+        DesktopSettingsPanel.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

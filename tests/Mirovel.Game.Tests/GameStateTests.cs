@@ -208,6 +208,27 @@ public class GameStateTests : GameTestBase
     }
 
     [Fact]
+    public void Coins_and_fares_the_dead_bus_picks_up_after_the_run_is_booked_change_neither_the_screens_nor_the_next_run()
+    {
+        PlaceScoreComputer(0f);
+        GameState.AddCoinCollected();
+        m_passengersDropped = 1;
+        GameState.OnGameOver();
+        Assert.Equal(11, PlayerProfile.GetCoins());
+
+        // The bus coasts on through a coin and a stop while the end screens are up.
+        GameState.AddCoinCollected();
+        m_passengersDropped = 2;
+        Assert.Equal(11, GameState.GetTotalCoins());
+
+        m_passengersDropped = 0;
+        GameState.ResetGame();
+        Assert.Equal(0, GameState.GetTotalCoins());
+        GameState.AddCoinCollected();
+        Assert.Equal(1, GameState.GetTotalCoins());
+    }
+
+    [Fact]
     public void The_multiplier_doubles_the_credited_coins_only_when_booked()
     {
         PlaceScoreComputer(0f);

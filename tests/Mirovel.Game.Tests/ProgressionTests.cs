@@ -209,6 +209,27 @@ public class ProgressionTests : GameTestBase
         Assert.True(slider.HideDisplayRewardRecap);
     }
 
+    [Theory]
+    [InlineData(2000f, 0.3f, 1)] // already at the top
+    [InlineData(1673f, 2f, 2)] // reaches the top in this run: 39 → 40 first, then the top
+    public void At_the_top_level_the_recap_shows_a_full_bar_up_to_the_last_level_and_never_a_level_beyond(
+        float before, float run, int pairs)
+    {
+        var slider = PlaceSlider();
+        Host.Step();
+        SetProgression(before);
+        ProgressionController.AddProgression(run, false);
+        for (var i = 0; i < pairs; i++)
+        {
+            slider.ApplyProgressToDisplay();
+            Host.StepSeconds(1f);
+        }
+
+        Assert.Equal(("39", "40"), (slider.m_curentLvl!.Value, slider.m_nextLvl!.Value));
+        Assert.Equal(1f, slider.GetComponent<Slider>()!.Value, 3);
+        Assert.True(slider.HideDisplayRewardRecap);
+    }
+
     [Fact]
     public void A_slider_shown_before_the_run_ends_shows_the_first_pair_once_the_steps_arrive()
     {

@@ -79,4 +79,20 @@ public class WholeRunTests
         Assert.Equal(GameState.s_busMaxLife, GameState.s_busLife);
         Assert.Equal(1f, run.Runtime.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void The_end_screens_show_the_distance_that_was_recorded_while_the_dead_bus_coasts_on(int seed)
+    {
+        var run = new HeadlessRun(Mode.Classic, engineSeed: seed);
+        Assert.True(run.PlayToTheEnd(60 * 60 * 30));
+        run.Host.StepSeconds(2.5f);
+        var recorded = PlayerProfile.GetHighScore(Mode.Classic);
+        Assert.True(recorded > 0f);
+
+        // The player reads the recap and the game-over screen for a while; the bus rolls to a stop meanwhile.
+        run.Host.StepSeconds(6f);
+        Assert.Equal(recorded, GameState.GetScore());
+    }
 }

@@ -1,4 +1,5 @@
 using Mirovel.Engine;
+using Mirovel.Game;
 using Raylib_cs;
 using PadButton = Mirovel.Engine.GamepadButton;
 
@@ -42,6 +43,25 @@ internal sealed class DesktopInput
     private readonly PointerTracker m_pointer = new();
     private readonly TiltRamp m_tilt = new();
 
+    // The remappable keys, read again only when a setting changed (the store is not read every frame).
+    private readonly KeyboardKey[] m_keys = new KeyboardKey[5];
+    private int m_keysVersion = -1;
+
+    private KeyboardKey KeyOf(DesktopSettings.KeyAction action)
+    {
+        if (m_keysVersion != DesktopSettings.Version)
+        {
+            foreach (var a in Enum.GetValues<DesktopSettings.KeyAction>())
+            {
+                m_keys[(int)a] = (KeyboardKey)DesktopSettings.KeyFor(a);
+            }
+
+            m_keysVersion = DesktopSettings.Version;
+        }
+
+        return m_keys[(int)action];
+    }
+
     private const float StickAsDpad = 0.6f;
 
     private static void PressToo(Mirovel.Engine.Input input, PadButton button, bool down)
@@ -78,7 +98,21 @@ internal sealed class DesktopInput
         }
 
         // The gamepad's right face button is the back key, as Escape is.
-        input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight));
+        // A key pressed while the settings screen waits for one is that key's new action, and nothing else.
+        if (DesktopSettings.s_capturing != null && Raylib.GetKeyPressed() is var pressed and > 0)
+        {
+            DesktopSettings.OfferKey(pressed);
+            return;
+        }
+
+        // The back and pause keys (remappable) are the device's back key, as the gamepad's right face button is.
+        input.BackKeyDown = Raylib.IsKeyPressed(KeyOf(DesktopSettings.KeyAction.Back))
+                            || Raylib.IsKeyPressed(KeyOf(DesktopSettings.KeyAction.Pause))
+                            || (pad && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight));
+        if (Raylib.IsKeyDown(KeyOf(DesktopSettings.KeyAction.PowerUp)))
+        {
+            input.SetKey(Key.Space, true);
+        }
 
         var touch = m_pointer.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         if (touch is { } t)
@@ -87,8 +121,8 @@ internal sealed class DesktopInput
         }
 
         float? stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : null;
-        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
-        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        var left = Raylib.IsKeyDown(KeyOf(DesktopSettings.KeyAction.SteerLeft)) || Raylib.IsKeyDown(KeyboardKey.A);
+        var right = Raylib.IsKeyDown(KeyOf(DesktopSettings.KeyAction.SteerRight)) || Raylib.IsKeyDown(KeyboardKey.D);
         var acceleration = input.Acceleration;
         acceleration.X = m_tilt.Update(left, right, stick, dt);
         input.Acceleration = acceleration;

@@ -226,8 +226,11 @@ internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
         return Load(file, Sizes[sizeIndex], codepoints);
     }
 
-    /// <summary>The characters the chosen language's texts, numbers and glyph cache draw; read on first use, once the game has chosen its language.</summary>
-    private int[] Needed => m_needed ??= Localization.GetAllCharacters(Localization.CurrentLanguage);
+    /// <summary>
+    /// The characters the texts, numbers and glyph cache of every language draw: the settings screen switches
+    /// the language while the game runs, so the Latin atlases hold the French accents from the start.
+    /// </summary>
+    private int[] Needed => m_needed ??= Enum.GetValues<Localization.Language>().SelectMany(Localization.GetAllCharacters).Distinct().Order().ToArray();
 
     /// <summary>Characters the Latin atlases hold at a size index, once loaded (for tests).</summary>
     public int LatinCharacterCount(int sizeIndex) => m_latin[0, sizeIndex]?.Font.GlyphCount ?? 0;

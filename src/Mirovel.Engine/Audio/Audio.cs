@@ -135,8 +135,9 @@ public readonly record struct OneShot(AudioClip Clip, float Volume, float Pitch)
 /// <summary>Every playing source and the one-shots of this frame, for the host's audio output.</summary>
 public sealed class AudioWorld
 {
-    private readonly List<OneShot> m_oneShots = new();
-    private readonly List<OneShot> m_lastFrame = new();
+    // Room for a busy frame's effects from the start: the first coin of a game makes no garbage.
+    private readonly List<OneShot> m_oneShots = new(16);
+    private readonly List<OneShot> m_lastFrame = new(16);
 
     public List<AudioSource> Sources { get; } = new();
 

@@ -171,8 +171,12 @@ public sealed class Scheduler
 
             if (e.Interval <= 0f)
             {
+                // Spare before it runs, so a call that schedules itself again (a chain of music pieces) takes
+                // its own entry back instead of making a new one; the tombstone keeps the list's order.
                 e.Cancelled = true;
                 m_hasCancelled = true;
+                m_entries[i] = m_tombstone;
+                Retire(e);
                 Invoke(e);
                 continue;
             }

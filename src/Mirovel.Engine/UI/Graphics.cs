@@ -225,6 +225,20 @@ public sealed class Text : Graphic
         m_version++;
     }
 
+    /// <summary>
+    /// Makes room for texts of up to this many characters ahead, at scene build, so that the first long one
+    /// shown during play makes no garbage. What is shown does not change.
+    /// </summary>
+    public void ReserveCharacters(int count)
+    {
+        if (m_chars.Length < count)
+        {
+            var room = new char[count];
+            m_chars.AsSpan(0, m_charCount).CopyTo(room);
+            m_chars = room;
+        }
+    }
+
     /// <summary>The name of a shipped font; empty for the host's default font.</summary>
     public string Font
     {

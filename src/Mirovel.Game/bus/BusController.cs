@@ -102,6 +102,7 @@ public sealed class BusController : Component
         var level = PersistentGarage.GetUpgradeLevel(skin?.m_name ?? "", PersistentGarage.UpgradeType.Steering);
         m_maxSteeringForce = m_steeringBoost * (level - 1) + m_baseMaxSteeringForce;
         BWDebug.Log("Steering force max: " + m_maxSteeringForce);
+        PrepareKlaxonWaves();
         m_acceleration = m_baseAcceleration + m_accelerationBoost * (level - 1);
 
         carcasseRef?.GetComponent<Carskin>()?.setSkin(PlayerProfile.s_skinchoosedid);
@@ -298,7 +299,7 @@ public sealed class BusController : Component
                 {
                     // The wave runs along the road even when the bus flies (the descent's wave clears the
                     // landing), so it starts 1 unit above the ground, not above the bus.
-                    var wave = Runtime.Instantiate(m_klaxonWaveTemplate);
+                    var wave = TakeKlaxonWave(m_klaxonWaveTemplate);
                     var p = Node.Position;
                     wave.Position = new Vector3(p.X, m_landingYPosition + 1f, p.Z);
                     wave.SetActive(true);
@@ -314,6 +315,43 @@ public sealed class BusController : Component
                 BWDebug.LogWarning("Power up not implemented yet!");
                 break;
         }
+    }
+
+    // Horn waves copied from the template ahead, before the run: each is still used once and destroyed at the
+    // end of its run, but a flight or a horn in a driving frame takes one instead of copying a node tree then.
+    // They wait under a switched-off holder; more than these are copied as they come.
+    private const int SPARE_KLAXON_WAVES = 6;
+    private readonly List<Node> m_spareKlaxonWaves = new(SPARE_KLAXON_WAVES);
+
+    private void PrepareKlaxonWaves()
+    {
+        if (m_klaxonWaveTemplate == null)
+        {
+            return;
+        }
+
+        var holder = new Node(Runtime, "SpareKlaxonWaves");
+        holder.SetActive(false);
+        for (var i = 0; i < SPARE_KLAXON_WAVES; i++)
+        {
+            m_spareKlaxonWaves.Add(Runtime.Instantiate(m_klaxonWaveTemplate, holder));
+        }
+    }
+
+    private Node TakeKlaxonWave(Node template)
+    {
+        while (m_spareKlaxonWaves.Count > 0)
+        {
+            var wave = m_spareKlaxonWaves[^1];
+            m_spareKlaxonWaves.RemoveAt(m_spareKlaxonWaves.Count - 1);
+            if (wave.IsAlive())
+            {
+                wave.SetParent(null); // a root at the end of its scene's, as a fresh copy would be
+                return wave;
+            }
+        }
+
+        return Runtime.Instantiate(template);
     }
 
     public void DisableBoost()

@@ -261,19 +261,33 @@ public sealed class LetterController : CollectibleController
             hud?.SendMessage(MessageNames.ShowCompleted);
             BusController.s_instance?.StartFlight();
             s_remainingLetters.AddRange(s_voloxLetters);
-            foreach (var letter in s_instances.ToArray())
+            foreach (var letter in Snapshot())
             {
                 letter.Node.SetActive(false);
             }
 
+            s_snapshot.Clear();
             return;
         }
 
-        foreach (var letter in s_instances.ToArray())
+        foreach (var letter in Snapshot())
         {
             letter.ChooseLetter();
             hud?.SendMessage(MessageNames.ShowProgress);
         }
+
+        s_snapshot.Clear();
+    }
+
+    // The letters as they stood at the pick-up (what they do may change the list), in a list kept for it rather
+    // than a new array each time; emptied after use, so it holds nothing between pick-ups.
+    internal static readonly List<LetterController> s_snapshot = new(8);
+
+    private static List<LetterController> Snapshot()
+    {
+        s_snapshot.Clear();
+        s_snapshot.AddRange(s_instances);
+        return s_snapshot;
     }
 
     protected override void OnDestroyed() => s_instances.Remove(this);

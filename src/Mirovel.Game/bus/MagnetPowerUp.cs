@@ -11,7 +11,8 @@ public sealed class MagnetPowerUp : Component
     public const float MAGNETIC_BONUS_FACTOR = 3f;
     internal float m_effectRadius = 5f;
     internal float m_timeout;
-    private readonly List<Collider> m_caughtObjectsList = new();
+    // Room for the coins of a busy stretch from the start, so the magnet's first pull makes no garbage.
+    private readonly List<Collider> m_caughtObjectsList = new(64);
     internal bool m_isActive;
 
     public bool IsActive => m_isActive;

@@ -7,6 +7,11 @@ public sealed class VoloxLettersController : FadeOutText
     private readonly char[] m_shown = new char[15];
     private readonly List<char> m_copy = new(5);
 
+    // A pick-up shows the progress once for each letter on the road, so fades overlap: room for a few ahead.
+    private const int OVERLAPPING_FADES = 8;
+
+    public VoloxLettersController() => PrepareFades(OVERLAPPING_FADES);
+
     private void ShowProgress()
     {
         m_copy.Clear();

@@ -39,7 +39,11 @@ public class FadeOutText : ToggleObject
 
         m_colorStart = m_textRef.Color;
         m_colorEnd = m_colorStart.WithAlpha(0f);
+        // Short messages (a digit, "+ 2", the letters) then take the buffer they are written into from here.
+        m_textRef.ReserveCharacters(SHORT_MESSAGE_ROOM);
     }
+
+    internal const int SHORT_MESSAGE_ROOM = 16;
 
     public void StartFadeOut()
     {
@@ -60,6 +64,18 @@ public class FadeOutText : ToggleObject
     // Messages come every few seconds: their fades are reusable bodies. A fade started while another runs runs
     // beside it (the first to end hides the text), so there may be more than one.
     private readonly List<Fade> m_fades = new(2);
+
+    // One fade made with the component, so the first message of a run makes no garbage either.
+    public FadeOutText() => PrepareFades(1);
+
+    /// <summary>Makes fades ahead for a text whose messages may come several at once.</summary>
+    protected void PrepareFades(int count)
+    {
+        while (m_fades.Count < count)
+        {
+            m_fades.Add(new Fade(this));
+        }
+    }
 
     private Fade NextFade()
     {

@@ -8,7 +8,14 @@ public class GenericDisplayController : Component
 {
     internal Text? m_score_ref;
 
-    protected override void OnFirstFrame() => m_score_ref = Node.GetComponent<Text>();
+    // Room for the longest number written (see ScoreDisplayController) at scene build, not at the run's first update.
+    internal const int DISPLAY_ROOM = 64;
+
+    protected override void OnFirstFrame()
+    {
+        m_score_ref = Node.GetComponent<Text>();
+        m_score_ref?.ReserveCharacters(DISPLAY_ROOM);
+    }
 
     protected void UpdateDisplay(string _value)
     {
@@ -30,7 +37,7 @@ public sealed class ScoreDisplayController : GenericDisplayController
     public void UpdateRepeated()
     {
         // Any float fits: at most 39 digits, a sign, a separator, two decimals and the unit.
-        Span<char> text = stackalloc char[64];
+        Span<char> text = stackalloc char[DISPLAY_ROOM];
         GameState.GetScore().TryFormat(text, out var n, "F2", CultureInfo.CurrentCulture);
         "Km".CopyTo(text[n..]);
         UpdateDisplay(text[..(n + 2)]);

@@ -154,6 +154,14 @@ public static class Localization
         return [.. codepoints];
     }
 
+    /// <summary>Builds the table again in another language (null: the system's); the settings screen's choice.</summary>
+    public static void SwitchTo(string? code)
+    {
+        s_languageOverride = code;
+        ResetStatics();
+        Init();
+    }
+
     /// <summary>Puts the table back to not built, as at launch. <see cref="s_languageOverride"/> stays.</summary>
     internal static void ResetStatics()
     {

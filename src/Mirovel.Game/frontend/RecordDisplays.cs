@@ -89,6 +89,7 @@ public sealed class ProgressToRecord : FadeOutText
     {
         delay = MESSAGE_PRESISTENCE;
         InitFadeoutText();
+        m_textRef?.ReserveCharacters(m_message.Length);
     }
 
     private void OnGameStart() => ScheduleRepeating(nameof(ShowProgress), INITIAL_DELAY, DISPLAY_FREQUENCY);
@@ -227,14 +228,27 @@ public sealed class PassengerUIController : Component
     public Text? m_passenger_in_ref;
     public Text? m_passenger_out_ref;
 
-    protected override void OnFirstFrame() => RefreshPassengerText();
+    // Two ints and " / " at most; the texts are written into their reused buffers at each stop, no strings made.
+    private const int PASSENGER_ROOM = 32;
+
+    protected override void OnFirstFrame()
+    {
+        m_passenger_ref?.ReserveCharacters(PASSENGER_ROOM);
+        m_passenger_in_ref?.ReserveCharacters(PASSENGER_ROOM);
+        m_passenger_out_ref?.ReserveCharacters(PASSENGER_ROOM);
+        RefreshPassengerText();
+    }
 
     private void RefreshPassengerText()
     {
         if (m_passenger_ref != null)
         {
-            m_passenger_ref.Value = BusPassengers.s_passengersCount.ToString(CultureInfo.InvariantCulture) + " / " +
-                                    BusPassengers.s_passengerCapacity.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[PASSENGER_ROOM];
+            BusPassengers.s_passengersCount.TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+            " / ".CopyTo(text[n..]);
+            n += 3;
+            BusPassengers.s_passengerCapacity.TryFormat(text[n..], out var m, default, CultureInfo.InvariantCulture);
+            m_passenger_ref.SetCharacters(text[..(n + m)]);
         }
     }
 
@@ -252,7 +266,10 @@ public sealed class PassengerUIController : Component
             return;
         }
 
-        text.Value = sign + count.ToString(CultureInfo.InvariantCulture);
+        Span<char> shown = stackalloc char[PASSENGER_ROOM];
+        sign.CopyTo(shown);
+        count.TryFormat(shown[sign.Length..], out var n, default, CultureInfo.InvariantCulture);
+        text.SetCharacters(shown[..(sign.Length + n)]);
         text.Node.GetComponent<FadeOutText>()?.StartFadeOut();
     }
 }

@@ -21,8 +21,24 @@ public static class Achievements
     public static void ReportAchievement(string key)
     {
         var id = GetAndroidName(key);
-        Services.Social.UnlockAchievement(id, ok => BWDebug.Log(ok
-            ? "Successfully reported successfully: " + id
-            : "Failed to report progress for: " + id));
+        Services.Social.UnlockAchievement(id, ReportDone(id));
+    }
+
+    // A run reports "people_person" at every stop once 100 passengers got off: the callback and its two lines
+    // are made once for each identifier, not at every report.
+    [ProcessWide("report callbacks, holding only the identifier they log")]
+    private static readonly Dictionary<string, Action<bool>> s_reportDone = new(StringComparer.Ordinal);
+
+    private static Action<bool> ReportDone(string id)
+    {
+        if (!s_reportDone.TryGetValue(id, out var done))
+        {
+            var reported = "Successfully reported successfully: " + id;
+            var failed = "Failed to report progress for: " + id;
+            done = ok => BWDebug.Log(ok ? reported : failed);
+            s_reportDone[id] = done;
+        }
+
+        return done;
     }
 }

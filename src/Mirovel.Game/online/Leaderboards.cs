@@ -62,7 +62,18 @@ public abstract class LBGeneric : Component, IAuthListener
 
     public List<IScoreRecord> GetScores() => m_scores;
 
-    public IUserProfile? GetUserProfile(string userId) => m_userProfiles.FirstOrDefault(p => p.Id == userId);
+    public IUserProfile? GetUserProfile(string userId)
+    {
+        foreach (var p in m_userProfiles)
+        {
+            if (p.Id == userId)
+            {
+                return p;
+            }
+        }
+
+        return null;
+    }
 
     public virtual void OnAuthenticationResult(bool success)
     {
@@ -246,6 +257,9 @@ public sealed class LBPlayerCentered : LBGeneric
 
     public static LBPlayerCentered? s_instance;
 
+    // What GetChallengerScores last gave, refilled at each call.
+    internal readonly List<ChallengerEntry> m_challengers = new(NB_PLAYERS);
+
     private Routine? m_wait;
 
     public static LBPlayerCentered GetInstance()
@@ -353,7 +367,10 @@ public static class LBManager
 
     public static void OpenLeaderBoard() => _ = Services.Social.IsSignedIn;
 
-    /// <summary>The player-centred board's rows with their players' names once its fetch succeeded, else null.</summary>
+    /// <summary>
+    /// The player-centred board's rows with their players' names once its fetch succeeded, else null. The list is
+    /// the board's own, filled again at each call: read it at once.
+    /// </summary>
     public static IReadOnlyList<ChallengerEntry>? GetChallengerScores()
     {
         var board = LBPlayerCentered.s_instance;
@@ -362,7 +379,15 @@ public static class LBManager
             return null;
         }
 
-        return board.GetScores().Select(s => new ChallengerEntry(s.UserId, s.Value, board.GetUserProfile(s.UserId)?.UserName)).ToList();
+        // Asked every 40 s of a run for the HUD's message: filled into the board's own list, not a new one.
+        var list = board.m_challengers;
+        list.Clear();
+        foreach (var s in board.GetScores())
+        {
+            list.Add(new ChallengerEntry(s.UserId, s.Value, board.GetUserProfile(s.UserId)?.UserName));
+        }
+
+        return list;
     }
 
     /// <summary>A score value (kilometres × 100) as the leaderboards show it: "12.34".</summary>

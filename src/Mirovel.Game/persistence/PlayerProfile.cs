@@ -9,8 +9,34 @@ public static class PlayerProfile
     public static string s_coinsKey = "coins";
     public static int s_skinchoosedid;
 
-    public static string GetHighScoreKeyForMode(Mode gameMode) =>
-        gameMode == Mode.Classic ? s_highscoreKey : s_highscoreKey + "_" + gameMode;
+    public static string GetHighScoreKeyForMode(Mode gameMode)
+    {
+        if (gameMode == Mode.Classic)
+        {
+            return s_highscoreKey;
+        }
+
+        // The HUD reads the mode's record every 20 s of a run: each key is made once (again if the base changes).
+        var i = (int)gameMode;
+        if (!ReferenceEquals(s_modeKeysBase, s_highscoreKey))
+        {
+            Array.Clear(s_modeKeys);
+            s_modeKeysBase = s_highscoreKey;
+        }
+
+        if ((uint)i >= (uint)s_modeKeys.Length)
+        {
+            return s_highscoreKey + "_" + gameMode;
+        }
+
+        return s_modeKeys[i] ??= s_highscoreKey + "_" + gameMode;
+    }
+
+    [ProcessWide("the stored key of each mode's record, made from the base key")]
+    private static readonly string?[] s_modeKeys = new string?[8];
+
+    [ProcessWide("the base key the mode keys were made from")]
+    private static string? s_modeKeysBase;
 
     public static float GetHighScore(Mode gameMode)
     {

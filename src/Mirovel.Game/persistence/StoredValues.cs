@@ -21,6 +21,7 @@ public static class StoredValues
     private static readonly FloatRule s_distance = new(0f, float.MaxValue);
     private static readonly FloatRule s_volume = new(0f, 1f);
     private static readonly IntRule s_count = new(0, int.MaxValue);
+    private static readonly IntRule s_keyCode = new(1, 512);
 
     /// <summary>Int keys: "coins", the control method, lifetime counts, the garage's skin, the daily-reward day.</summary>
     public static readonly IReadOnlyDictionary<string, IntRule> IntRules = new Dictionary<string, IntRule>(StringComparer.Ordinal)
@@ -34,6 +35,18 @@ public static class StoredValues
         ["selectedSkin"] = new(0, 11),
         // The streak day claimed last, modulo 5.
         ["dr_last_index"] = new(0, 4),
+        // The desktop's settings: switches, a frame-rate cap, a language index, key codes.
+        ["d_fullscreen"] = new(0, 1),
+        ["d_vsync"] = new(0, 1),
+        ["d_fps_cap"] = new(0, 1000),
+        ["d_language"] = new(0, 3),
+        ["d_pause_on_focus_loss"] = new(0, 1),
+        ["d_mouse_steering"] = new(0, 1),
+        ["key_SteerLeft"] = s_keyCode,
+        ["key_SteerRight"] = s_keyCode,
+        ["key_PowerUp"] = s_keyCode,
+        ["key_Pause"] = s_keyCode,
+        ["key_Back"] = s_keyCode,
     };
 
     /// <summary>Float keys: every high score, the two volumes, the lifetime kilometres.</summary>
@@ -125,7 +138,8 @@ public static class StoredValues
     public static void ResetStatics() => s_reported.Clear();
 
     // False when the key is absent, or holds another type (reported); the caller then reads its fallback.
-    private static bool IsStoredAs(string key, StoredKind kind, object fallback)
+    // Generic, so that the fallback is boxed only when a problem is reported: the HUD reads records in a run.
+    private static bool IsStoredAs<T>(string key, StoredKind kind, T fallback)
     {
         var store = Services.Store;
         if (!store.HasKey(key))
@@ -143,7 +157,7 @@ public static class StoredValues
         return true;
     }
 
-    private static void Report(string key, string problem, object readAs)
+    private static void Report<T>(string key, string problem, T readAs)
     {
         if (s_reported.Add(key))
         {

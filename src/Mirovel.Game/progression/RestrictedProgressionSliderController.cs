@@ -101,6 +101,14 @@ public sealed class RestrictedProgressionSliderController : Component
             m_last = null;
         }
 
+        // There is no level past the last one: at the top the pair reads as the last gap, full.
+        var top = ProgressionController.GetLevelCount();
+        if (b.Level > top)
+        {
+            a = new ProgressUnit(top - 1, 1f);
+            b = new ProgressUnit(top, 1f);
+        }
+
         if (m_curentLvl != null)
         {
             m_curentLvl.Value = a.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -23,6 +23,11 @@ public static partial class GameState
 
     private static int s_coinsCollected;
 
+    // What the booked run earned (before the multiplier), NOT_BOOKED while the run goes on: the dead bus
+    // coasts on through coins and stops, and the end screens must show what was credited.
+    private const int NOT_BOOKED = -1;
+    private static int s_bookedCoins = NOT_BOOKED;
+
     /// <summary>Mode of the current run; survives between runs.</summary>
     public static Mode s_gameMode = Mode.Classic;
 
@@ -38,6 +43,7 @@ public static partial class GameState
         s_passengerMultiplier = PASSENGER_MULTIPLIER;
         s_busLife = BUS_BASE_LIFE;
         s_coinsCollected = 0;
+        s_bookedCoins = NOT_BOOKED;
         s_gameMode = Mode.Classic;
         s_isMultiplierOn = false;
     }
@@ -51,6 +57,7 @@ public static partial class GameState
         s_busLife = s_busMaxLife;
 
         s_coinsCollected = 0;
+        s_bookedCoins = NOT_BOOKED;
         RunHooks.ResetPassengerCount();
         s_isMultiplierOn = false;
 
@@ -83,7 +90,7 @@ public static partial class GameState
     public static int GetPassengerCoins() => RunHooks.GetPassengersDropped() * s_passengerMultiplier;
 
     /// <summary>Road coins plus fares; the multiplier is only applied when the run is booked.</summary>
-    public static int GetTotalCoins() => s_coinsCollected + GetPassengerCoins();
+    public static int GetTotalCoins() => s_bookedCoins != NOT_BOOKED ? s_bookedCoins : s_coinsCollected + GetPassengerCoins();
 
     public static int GetBusMaxLife() => s_busMaxLife;
 
@@ -150,7 +157,13 @@ public static partial class GameState
     /// <summary>End-of-run book-keeping, called once by the game-over sequence.</summary>
     public static void OnGameOver()
     {
+        if (ScoreCompute.s_instance.IsAlive())
+        {
+            ScoreCompute.s_instance!.Freeze();
+        }
+
         var score = GetScore();
+        s_bookedCoins = GetTotalCoins();
         GameSeams.RunEnded(s_gameMode, score);
         PlayerProfile.SetHighScore(s_gameMode, score, false);
 

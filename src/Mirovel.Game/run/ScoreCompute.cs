@@ -21,7 +21,21 @@ public sealed class ScoreCompute : Component
         m_startZpos = Node.Position.Z;
     }
 
-    public float GetTotalScore() => ComputeDistanceScore();
+    /// <summary>Set once the run is recorded: the dead bus still coasts, but the end screens must show the booked distance.</summary>
+    [RuntimeState]
+    public bool m_isFinal;
+
+    [RuntimeState]
+    public float m_finalScore;
+
+    public float GetTotalScore() => m_isFinal ? m_finalScore : ComputeDistanceScore();
+
+    /// <summary>Fixes the score at its current value for the rest of the run.</summary>
+    public void Freeze()
+    {
+        m_finalScore = GetTotalScore();
+        m_isFinal = true;
+    }
 
     public float ComputeDistanceScore() => TwoPointsFloat((Node.Position.Z - m_startZpos) / 3f / 100f);
 

@@ -37,6 +37,8 @@ public static class BusBuilder
 
         var wings = Hidden(RunPrefabs.AddPart(bus, parts.Wings));
         wings.AddComponent<PlaneController>();
+        // The wings' colour swings in flight on their renderer's own material: made here, not at the first flight.
+        _ = wings.GetComponent<MeshRenderer>()?.Material;
         var bubble = Hidden(RunPrefabs.AddPart(bus, parts.Bubble));
         var shield = Hidden(RunPrefabs.AddPart(bus, parts.Bubble with { Name = "Shield", Material = ShieldMaterial }));
         shield.LocalScale = new Vector3(1.08f);

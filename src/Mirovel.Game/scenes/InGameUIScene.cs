@@ -25,6 +25,7 @@ public static class InGameUIScene
         var root = new Node(runtime, "InGameUI") { Tag = GameTags.IngameUICanvas };
         root.AddComponent(new Canvas { SortOrder = 10 });
         root.AddComponent<CanvasFit>();
+        root.AddComponent<FocusPause>();
         var inGame = UiBuild.Screen(root, "InGameScreen", shown: true);
         BuildHud(inGame);
         var paused = UiBuild.Screen(root, "PausedScreen", shown: false);

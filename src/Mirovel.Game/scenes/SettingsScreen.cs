@@ -27,7 +27,8 @@ internal static class SettingsScreen
         UiBuild.Label(panel, "ControlsLabel", left, new Vector2(60f, -330f), new Vector2(260f, 60f), "CONTROLS", 34, s_ink, TextAnchor.MiddleLeft, localize: true);
         var toggle = Toggle(panel, "Gyroscope", left, new Vector2(330f, -330f), "GYROSCOPE");
 
-        var devTools = UiBuild.Rect(panel, "DevTools", new Vector2(1f, 1f), new Vector2(-30f, -110f), new Vector2(300f, 560f));
+        BuildDesktopRows(panel);
+        var devTools = UiBuild.Rect(panel, "DevTools", new Vector2(1f, 1f), new Vector2(-20f, -110f), new Vector2(220f, 560f));
         var controller = panel.AddComponent(new SettingsController
         {
             m_musicVolumeSlider = music,
@@ -50,11 +51,62 @@ internal static class SettingsScreen
         };
         for (var i = 0; i < actions.Length; i++)
         {
-            var button = UiBuild.Button(devTools, "Dev" + i, new Vector2(0.5f, 1f), new Vector2(0f, -i * 56f), new Vector2(300f, 48f), s_slate, actions[i].Name, 22);
+            var button = UiBuild.Button(devTools, "Dev" + i, new Vector2(0.5f, 1f), new Vector2(0f, -i * 52f), new Vector2(220f, 44f), s_slate, actions[i].Name, 18);
             button.OnClick.AddPersistentListener(actions[i].Act);
         }
 
         AddHomeButton(panel);
+    }
+
+    // The desktop's own settings: display and language under the volumes, the keys in a column to the right.
+    private static void BuildDesktopRows(Node panel)
+    {
+        var left = new Vector2(0f, 1f);
+        var fullscreen = Toggle(panel, "Fullscreen", left, new Vector2(60f, -410f), "FULLSCREEN");
+        var vsync = Toggle(panel, "VSync", left, new Vector2(420f, -410f), "VSYNC");
+        var focusPause = Toggle(panel, "FocusPause", left, new Vector2(60f, -480f), "PAUSE_ON_FOCUS");
+        UiBuild.Label(panel, "FpsLabel", left, new Vector2(60f, -550f), new Vector2(200f, 56f), "FRAME_RATE", 28, s_ink, TextAnchor.MiddleLeft, localize: true);
+        var fps = UiBuild.Button(panel, "FrameRate", left, new Vector2(270f, -550f), new Vector2(200f, 56f), s_slate, "", 26);
+        UiBuild.Label(panel, "LanguageLabel", left, new Vector2(60f, -620f), new Vector2(200f, 56f), "LANGUAGE", 28, s_ink, TextAnchor.MiddleLeft, localize: true);
+        var language = UiBuild.Button(panel, "Language", left, new Vector2(270f, -620f), new Vector2(200f, 56f), s_slate, "", 26);
+
+        var keysAnchor = new Vector2(1f, 1f);
+        UiBuild.Label(panel, "KeysLabel", keysAnchor, new Vector2(-245f, -110f), new Vector2(230f, 50f), "KEYS", 30, s_ink, localize: true);
+        var names = new[] { "KEY_STEER_LEFT", "KEY_STEER_RIGHT", "KEY_POWER_UP", "KEY_PAUSE", "KEY_BACK" };
+        var keyTexts = new Text?[names.Length];
+        var remaps = new Button[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var y = -170f - i * 62f;
+            UiBuild.Label(panel, names[i], keysAnchor, new Vector2(-360f, y), new Vector2(120f, 52f), names[i], 20, s_ink, TextAnchor.MiddleLeft, localize: true);
+            remaps[i] = UiBuild.Button(panel, "Key" + i, keysAnchor, new Vector2(-245f, y), new Vector2(110f, 52f), s_slate, "", 18);
+            keyTexts[i] = remaps[i].Node.FindChild("Label")!.GetComponent<Text>();
+        }
+
+        var reset = UiBuild.Button(panel, "ResetKeys", keysAnchor, new Vector2(-245f, -170f - names.Length * 62f), new Vector2(230f, 52f), s_slate, "RESET_KEYS", 20, localize: true);
+        var message = UiBuild.Label(panel, "KeyMessage", keysAnchor, new Vector2(-245f, -170f - (names.Length + 1) * 62f), new Vector2(230f, 60f), "", 20, s_fill);
+        message.Wrap = true;
+        var desktop = panel.AddComponent(new DesktopSettingsPanel
+        {
+            m_fullscreenToggle = fullscreen,
+            m_vsyncToggle = vsync,
+            m_focusPauseToggle = focusPause,
+            m_fpsCapTextRef = fps.Node.FindChild("Label")!.GetComponent<Text>(),
+            m_languageTextRef = language.Node.FindChild("Label")!.GetComponent<Text>(),
+            m_keyTextRefs = keyTexts,
+            m_keyMessageRef = message,
+        });
+        fullscreen.OnValueChanged.AddPersistentListener(_ => desktop.OnFullscreenChanged());
+        vsync.OnValueChanged.AddPersistentListener(_ => desktop.OnVSyncChanged());
+        focusPause.OnValueChanged.AddPersistentListener(_ => desktop.OnFocusPauseChanged());
+        fps.OnClick.AddPersistentListener(desktop.NextFrameRateCap);
+        language.OnClick.AddPersistentListener(desktop.NextLanguage);
+        reset.OnClick.AddPersistentListener(desktop.ResetKeys);
+        for (var i = 0; i < remaps.Length; i++)
+        {
+            var action = i;
+            remaps[i].OnClick.AddPersistentListener(() => desktop.Remap(action));
+        }
     }
 
     private static (Slider Slider, Button Mute) VolumeRow(Node panel, string name, string key, float y)
@@ -96,5 +148,6 @@ internal static class SettingsScreen
 
         var button = UiBuild.Button(home, "Settings", new Vector2(0f, 1f), new Vector2(24f, -84f), new Vector2(220f, 60f), s_slate, "SETTINGS", 28, localize: true);
         button.OnClick.AddPersistentListener(() => UIController.instance?.FlipHomeSettingsScreen());
+        button.Node.AddComponent<ReopenSettings>();
     }
 }

@@ -71,39 +71,92 @@ public sealed class DayCycle : Component
     public TimeOfDay GetNextTimeOfDay() => (TimeOfDay)(((int)m_currentTimeOfDay + 1) % (int)TimeOfDay.Max);
 
     /// <summary>Starts the blend into the next time of day; run by the 50-second schedule.</summary>
-    public void StartTransitionToNextPhase() => StartRoutine(TransitionToNextPhase());
-
-    private IEnumerator TransitionToNextPhase()
+    public void StartTransitionToNextPhase()
     {
-        var from = m_timesOfDay[m_currentTimeOfDay];
-        var next = GetNextTimeOfDay();
-        var to = m_timesOfDay[next];
-        if (to.m_carLightsOn)
+        // A blend comes every 70 s of a run: its body is reused (a new one only if one was cut off mid-way).
+        if (!m_transition.Done)
         {
-            SetHeadlight(true);
+            m_transition = new Transition(this);
         }
 
-        var t = 0f;
-        while (t < TRANSITION_DURATION)
+        m_transition.Begin();
+        StartDetachedRoutine(m_transition);
+    }
+
+    private Transition m_transition;
+
+    public DayCycle() => m_transition = new Transition(this);
+
+    /// <summary>
+    /// Blends from the current time of day into the next over <see cref="TRANSITION_DURATION"/> seconds, one
+    /// physics step at a time, then holds it and schedules the next blend.
+    /// </summary>
+    private sealed class Transition(DayCycle owner) : IEnumerator
+    {
+        private TimeOfDayProperties m_from;
+        private TimeOfDayProperties m_to;
+        private TimeOfDay m_next;
+        private float m_t;
+        private bool m_begun;
+
+        public bool Done { get; private set; } = true;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            var f = t / TRANSITION_DURATION;
-            BlendTarget = next;
-            BlendFraction = f;
-            Apply(Color.LerpUnclamped(from.m_skyColor, to.m_skyColor, f), Color.LerpUnclamped(from.m_fogColor, to.m_fogColor, f),
-                Color.LerpUnclamped(from.m_sunIntensity, to.m_sunIntensity, f));
-            yield return Wait.PhysicsStep;
-            t += Time.FixedDeltaTime;
+            Done = false;
+            m_begun = false;
+            Current = null;
         }
 
-        m_currentTimeOfDay = next;
-        BlendTarget = next;
-        BlendFraction = 0f;
-        if (!to.m_carLightsOn)
+        public bool MoveNext()
         {
-            SetHeadlight(false);
+            var c = owner;
+            if (!m_begun)
+            {
+                m_begun = true;
+                m_from = c.m_timesOfDay[c.m_currentTimeOfDay];
+                m_next = c.GetNextTimeOfDay();
+                m_to = c.m_timesOfDay[m_next];
+                if (m_to.m_carLightsOn)
+                {
+                    c.SetHeadlight(true);
+                }
+
+                m_t = 0f;
+            }
+            else
+            {
+                m_t += c.Time.FixedDeltaTime;
+            }
+
+            if (m_t < TRANSITION_DURATION)
+            {
+                var f = m_t / TRANSITION_DURATION;
+                c.BlendTarget = m_next;
+                c.BlendFraction = f;
+                c.Apply(Color.LerpUnclamped(m_from.m_skyColor, m_to.m_skyColor, f), Color.LerpUnclamped(m_from.m_fogColor, m_to.m_fogColor, f),
+                    Color.LerpUnclamped(m_from.m_sunIntensity, m_to.m_sunIntensity, f));
+                Current = Wait.PhysicsStep;
+                return true;
+            }
+
+            c.m_currentTimeOfDay = m_next;
+            c.BlendTarget = m_next;
+            c.BlendFraction = 0f;
+            if (!m_to.m_carLightsOn)
+            {
+                c.SetHeadlight(false);
+            }
+
+            Current = null;
+            Done = true;
+            c.Schedule(nameof(StartTransitionToNextPhase), CYCLE_DURATION);
+            return false;
         }
 
-        Schedule(nameof(StartTransitionToNextPhase), CYCLE_DURATION);
+        public void Reset() => Begin();
     }
 
     private void Apply(Color sky, Color fog, Color ambient)

@@ -165,9 +165,25 @@ public sealed class AIVehiculeController : ObstacleController
         var renderer = m_carBody.GetComponent<MeshRenderer>();
         if (renderer != null)
         {
-            renderer.Material = m_colorableMaterial;
-            renderer.Material.Color = m_availableColors[i];
+            renderer.Material = ColouredBody(m_colorableMaterial, m_availableColors[i]);
         }
+    }
+
+    // Cars come to life all through a run: each colour's copy of the body material is made once and shared by
+    // the cars of that colour, instead of a copy for each car.
+    [ProcessWide("copies of content materials, one per colour")]
+    private static readonly Dictionary<(Material, Color), Material> s_colouredBodies = new();
+
+    private static Material ColouredBody(Material paint, Color colour)
+    {
+        if (!s_colouredBodies.TryGetValue((paint, colour), out var body))
+        {
+            body = paint.Clone();
+            body.Color = colour;
+            s_colouredBodies[(paint, colour)] = body;
+        }
+
+        return body;
     }
 
     public void ShouldStartAI()
