@@ -36,6 +36,21 @@ internal static class RoadProps
         Between(b, new Vector3(1.3f, 0.004f, 6.88f), new Vector3(2.75f, 0.012f, 7f), Palette.Gold);
     });
 
+    /// <summary>An advertising board's two posts and frame, 4 wide, its panel from 2 to 4.2 up, along z.</summary>
+    public static Mesh AdBoard => field ??= Build("AdBoard", b =>
+    {
+        b.Block(0, 0, -1.7f, new Vector3(0.15f, 2.1f, 0.15f), Palette.Metal);
+        b.Block(0, 0, 1.7f, new Vector3(0.15f, 2.1f, 0.15f), Palette.Metal);
+        b.Block(0, 1.95f, 0, new Vector3(0.12f, 2.3f, 4.3f), Palette.Metal);
+    });
+
+    /// <summary>The poster of an advertising board: a 4 × 2 picture on both faces of the frame (the texture's 2:1).</summary>
+    public static Mesh AdPoster => field ??= Build("AdPoster", b =>
+    {
+        b.Rect(new Vector3(-0.07f, 3.1f, 0f), -Vector3.UnitX, 4f, 2f);
+        b.Rect(new Vector3(0.07f, 3.1f, 0f), Vector3.UnitX, 4f, 2f);
+    });
+
     private static Mesh Build(string name, Action<MeshBuilder> parts)
     {
         var builder = new MeshBuilder();

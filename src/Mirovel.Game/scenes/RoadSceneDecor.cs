@@ -177,12 +177,21 @@ public static partial class RoadScene
                 Shape(side, "Kiosk", RoadProps.Kiosk, KitMaterials.Painted, street + 3.8f, 0.02f, 4f, FACE_ROAD);
                 CityBlock(side, "Tower", street + 6f + depth / 2f, 4f, 3, 6, facades[3]);
                 break;
-            default: // an avenue of palms in front of a block
+            default: // an avenue of palms in front of a block, an advertising board between them
                 Palm(side, 5.8f, 0.15f, 0.7f);
                 Palm(side, 5.8f, 0.15f, 7.3f);
+                AdBoard(side, 6.2f, 0.15f, 4f);
                 CityBlock(side, "Block", street + depth / 2f, 4f, 2, 4, facades[1]);
                 break;
         }
+    }
+
+    /// <summary>An advertising board; its poster, one of the game's own, is drawn when it first shows.</summary>
+    private static void AdBoard(Node side, float x, float y, float z)
+    {
+        Shape(side, "AdBoard", RoadProps.AdBoard, KitMaterials.Painted, x, y, z);
+        var poster = Shape(side, "AdPoster", RoadProps.AdPoster, new Material(Color.White, AdPosters.Boards[0], "poster") { Lit = false }, x, y, z);
+        poster.AddComponent(new AdsMediator { m_potentialAdsTexturesList = AdPosters.Boards });
     }
 
     /// <summary>A city block of <see cref="RandomBuiding"/>: base, first floor and top, styles and floor count drawn.</summary>

@@ -149,5 +149,6 @@ internal static class SettingsScreen
         var button = UiBuild.Button(home, "Settings", new Vector2(0f, 1f), new Vector2(24f, -84f), new Vector2(220f, 60f), s_slate, "SETTINGS", 28, localize: true);
         button.OnClick.AddPersistentListener(() => UIController.instance?.FlipHomeSettingsScreen());
         button.Node.AddComponent<ReopenSettings>();
+        HomeAds.Build(home);
     }
 }
