@@ -299,6 +299,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRasterizer.Configure();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
         if (!Raylib.IsWindowReady())
