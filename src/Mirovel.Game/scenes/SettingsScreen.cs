@@ -18,14 +18,17 @@ internal static class SettingsScreen
 
     public static void Build(Node panel)
     {
-        UiBuild.Panel(panel, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000f, 4000f), Color.FromHex(0x1A2233)).RaycastTarget = false;
+        var backdrop = UiBuild.Panel(panel, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000f, 4000f), Color.FromHex(0x1A2233));
+        backdrop.RaycastTarget = false;
+        backdrop.Node.SetSiblingIndex(0); // under the menu's own Back button
+
         var top = new Vector2(0.5f, 1f);
         UiBuild.Label(panel, "Title", top, new Vector2(0f, -20f), new Vector2(800f, 80f), "SETTINGS", 60, s_ink, localize: true);
         var left = new Vector2(0f, 1f);
         var (music, musicMute) = VolumeRow(panel, "Music", "MUSIC", -130f);
-        var (sfx, sfxMute) = VolumeRow(panel, "Sfx", "SFX", -230f);
-        UiBuild.Label(panel, "ControlsLabel", left, new Vector2(60f, -330f), new Vector2(260f, 60f), "CONTROLS", 34, s_ink, TextAnchor.MiddleLeft, localize: true);
-        var toggle = Toggle(panel, "Gyroscope", left, new Vector2(330f, -330f), "GYROSCOPE");
+        var (sfx, sfxMute) = VolumeRow(panel, "Sfx", "SFX", -215f);
+        UiBuild.Label(panel, "ControlsLabel", left, new Vector2(60f, -300f), new Vector2(260f, 60f), "CONTROLS", 34, s_ink, TextAnchor.MiddleLeft, localize: true);
+        var toggle = Toggle(panel, "Gyroscope", left, new Vector2(330f, -300f), "GYROSCOPE");
 
         BuildDesktopRows(panel);
         var devTools = UiBuild.Rect(panel, "DevTools", new Vector2(1f, 1f), new Vector2(-20f, -110f), new Vector2(220f, 560f));
@@ -62,13 +65,13 @@ internal static class SettingsScreen
     private static void BuildDesktopRows(Node panel)
     {
         var left = new Vector2(0f, 1f);
-        var fullscreen = Toggle(panel, "Fullscreen", left, new Vector2(60f, -410f), "FULLSCREEN");
-        var vsync = Toggle(panel, "VSync", left, new Vector2(420f, -410f), "VSYNC");
-        var focusPause = Toggle(panel, "FocusPause", left, new Vector2(60f, -480f), "PAUSE_ON_FOCUS");
-        UiBuild.Label(panel, "FpsLabel", left, new Vector2(60f, -550f), new Vector2(200f, 56f), "FRAME_RATE", 28, s_ink, TextAnchor.MiddleLeft, localize: true);
-        var fps = UiBuild.Button(panel, "FrameRate", left, new Vector2(270f, -550f), new Vector2(200f, 56f), s_slate, "", 26);
-        UiBuild.Label(panel, "LanguageLabel", left, new Vector2(60f, -620f), new Vector2(200f, 56f), "LANGUAGE", 28, s_ink, TextAnchor.MiddleLeft, localize: true);
-        var language = UiBuild.Button(panel, "Language", left, new Vector2(270f, -620f), new Vector2(200f, 56f), s_slate, "", 26);
+        var fullscreen = Toggle(panel, "Fullscreen", left, new Vector2(60f, -375f), "FULLSCREEN");
+        var vsync = Toggle(panel, "VSync", left, new Vector2(420f, -375f), "VSYNC");
+        var focusPause = Toggle(panel, "FocusPause", left, new Vector2(60f, -445f), "PAUSE_ON_FOCUS");
+        UiBuild.Label(panel, "FpsLabel", left, new Vector2(60f, -515f), new Vector2(200f, 56f), "FRAME_RATE", 28, s_ink, TextAnchor.MiddleLeft, localize: true);
+        var fps = UiBuild.Button(panel, "FrameRate", left, new Vector2(270f, -515f), new Vector2(200f, 56f), s_slate, "", 26);
+        UiBuild.Label(panel, "LanguageLabel", left, new Vector2(490f, -515f), new Vector2(140f, 56f), "LANGUAGE", 28, s_ink, TextAnchor.MiddleLeft, localize: true);
+        var language = UiBuild.Button(panel, "Language", left, new Vector2(635f, -515f), new Vector2(160f, 56f), s_slate, "", 26);
 
         var keysAnchor = new Vector2(1f, 1f);
         UiBuild.Label(panel, "KeysLabel", keysAnchor, new Vector2(-245f, -110f), new Vector2(230f, 50f), "KEYS", 30, s_ink, localize: true);
