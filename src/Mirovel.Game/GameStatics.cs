@@ -27,6 +27,7 @@ public static class GameStatics
         PowerUpVisualizer.s_instance = null;
         UIController.instance = null;
         UIController.s_shouldProceedToGarage = false;
+        UIController.s_recordedScore = null;
         GameModeController.ResetStatics();
         ModalPanel.modalPanel = null;
         CarRapide.s_skins.Clear();
@@ -49,6 +50,7 @@ public static class GameStatics
         StoredValues.ResetStatics();
         ProgressNotice.s_shown = false;
         Localization.ResetStatics();
+        SettingsController.ResetStatics();
         SoundPlayer.s_disabled = false;
         SoundPlayer.s_mainAudioSource = null;
         SoundPlayer.s_altAudioSource = null;
@@ -61,15 +63,13 @@ public static class GameStatics
         AudioSettings.SfxVolume = 1f;
         LoadingSceneController.s_keepKnownServerTime = false;
         LoadingSceneController.s_autoPlay = false;
+        LoadingSceneController.s_startPressedAt = 0;
         FontPreCache.s_fontLoadingCount = 0;
         LBManager.ResetStatics();
         VideoAd.ResetStatics();
         DailyReward.ResetStatics();
         ReminderWatch.ResetStatics();
         RouletteController.ResetStatics();
-        SettingsController.ResetStatics();
-        DesktopSettings.ResetStatics();
-        DesktopSettingsPanel.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }
