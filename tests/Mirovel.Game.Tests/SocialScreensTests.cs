@@ -128,7 +128,8 @@ public class SocialScreensTests : MenuTestBase
     {
         try
         {
-            Localization.s_languageOverride = language switch { Language.French => "fr", Language.Chinese => "zh", _ => "en" };
+            // As the player's choice in the settings.
+            Localization.ChangeLanguage(language);
             m_social.SignIn();
             m_clock.UtcNow = new DateTime(2026, 12, 21, 12, 0, 0, DateTimeKind.Utc);
             Achievements.ReportAchievement("2km");
