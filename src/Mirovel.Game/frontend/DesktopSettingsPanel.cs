@@ -119,7 +119,10 @@ public sealed class DesktopSettingsPanel : Component
     internal static void ResetStatics() => s_reopenSettings = false;
 }
 
-/// <summary>On the home screen: opens the settings again after the menu was rebuilt for a new language.</summary>
+/// <summary>
+/// On the home screen: opens the settings again after the menu was rebuilt for a new language, and keeps the
+/// start-up's daily-reward pop-up from covering them (the reward waits for the next start).
+/// </summary>
 public sealed class ReopenSettings : Component
 {
     protected override void OnFirstFrame()
@@ -128,6 +131,14 @@ public sealed class ReopenSettings : Component
         {
             DesktopSettingsPanel.s_reopenSettings = false;
             UIController.instance.FlipHomeSettingsScreen();
+            StartRoutine(CloseRewardLayer());
         }
+    }
+
+    // The start-up opens the pop-up on its own first frame, which may come after this one.
+    private System.Collections.IEnumerator CloseRewardLayer()
+    {
+        yield return null;
+        Runtime.FindObjectOfType<DailyRewardLayer>()?.Close();
     }
 }

@@ -70,6 +70,7 @@ public static class Localization
         s_currentLanguage = table;
         s_language = language;
         s_initDone = true;
+        Mirovel.Engine.Runtime.Current?.Log.Info($"Texts in {language}");
     }
 
     /// <summary>The text of the key in the chosen language; the key itself when the table has none.</summary>
