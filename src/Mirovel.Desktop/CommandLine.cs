@@ -88,6 +88,11 @@ public static class CommandLine
             o.Help = true;
             return null;
         }),
+        new("--developer", null, "show the developer actions on the settings screen (the setting DeveloperTools=true)", (o, _) =>
+        {
+            o.SettingArguments.Add("DeveloperTools=true");
+            return null;
+        }, Developer: true),
         new("--scene", "NAME", "start with this scene", (o, v) =>
         {
             o.Game.FirstScene = v;

@@ -39,6 +39,8 @@ public sealed class DesktopHost : IDisposable
     private bool m_captureFailed;
     private AudioOutput? m_audio;
     private DesktopInput? m_input;
+    private readonly DesktopDisplay m_display;
+    private bool m_hadFocus;
     private bool m_windowOpen;
     private bool m_drewThisFrame;
     private bool m_captureThisFrame;
@@ -53,6 +55,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         m_options = options;
+        m_display = new DesktopDisplay(options.Fullscreen, measuring: options.Stats || options.Frames != null);
         Runtime = new Runtime();
         Runtime.Current = Runtime;
         var app = Runtime.App;
@@ -81,6 +84,7 @@ public sealed class DesktopHost : IDisposable
             Store = m_store,
             Social = m_social,
             Share = m_share,
+            Display = m_display,
             Settings = settings,
             Analytics = new AnalyticsLog(folder),
             Notifications = new StoredNotificationService(m_store, new NotifySendNotifier(log), log),
@@ -89,57 +93,6 @@ public sealed class DesktopHost : IDisposable
     }
 
     public Runtime Runtime { get; }
-
-    private int m_displayVersion = -1;
-    private bool m_hadFocus;
-    private bool m_focusMuted;
-
-    /// <summary>Window or full screen, vsync and the frame-rate cap, applied when one of them changed.</summary>
-    private void ApplyDisplaySettings()
-    {
-        if (m_displayVersion == DesktopSettings.Version || m_options.Frames != null || m_options.Stats)
-        {
-            return;
-        }
-
-        // --fullscreen chooses for this launch; the stored choice applies from the first change on.
-        var first = m_displayVersion == -1;
-        m_displayVersion = DesktopSettings.Version;
-        if (!(first && m_options.Fullscreen) && DesktopSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        if (DesktopSettings.VSync)
-        {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        }
-
-        Raylib.SetTargetFPS(DesktopSettings.FrameRateCap);
-    }
-
-    /// <summary>
-    /// The window lost the focus it had, and the player wants the game to pause then: the run pauses (the
-    /// game hears an application pause) and every sound stops until the focus comes back. A window that never
-    /// had focus (a bare X server without a window manager) does not count.
-    /// </summary>
-    private bool LostFocus()
-    {
-        var focused = Raylib.IsWindowFocused();
-        m_hadFocus |= focused;
-        var lost = m_hadFocus && !focused && DesktopSettings.PauseOnFocusLoss;
-        if (lost != m_focusMuted)
-        {
-            m_focusMuted = lost;
-            Runtime.Audio.MasterVolume = lost ? 0f : 1f;
-        }
-
-        return lost;
-    }
 
     /// <summary>
     /// Opens the window and builds the services, lets <paramref name="install"/> install the game with them,
@@ -198,7 +151,8 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                // Through the stored setting, so the settings screen and the next launch agree with the window.
+                DisplaySettings.SetFullscreen(!m_display.IsFullscreen);
             }
 
             if (Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
@@ -218,8 +172,8 @@ public sealed class DesktopHost : IDisposable
             var app = Runtime.App;
             app.ScreenWidth = Raylib.GetScreenWidth();
             app.ScreenHeight = Raylib.GetScreenHeight();
-            ApplyDisplaySettings();
             Runtime.SetApplicationPaused(Raylib.IsWindowMinimized() || LostFocus());
+            m_audio!.Silenced = Runtime.ApplicationPaused;
 
             // The first frame has no measured time yet; later ones use the real time between frames.
             var dt = (frames == 1 ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;
@@ -295,13 +249,20 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the device's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(m_options.Stats || m_options.Frames != null ? 0 : 144);
-        if (m_options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
+        // The stored display settings (or --fullscreen) were handed over before the window existed.
+        m_display.WindowOpened();
         return true;
+    }
+
+    /// <summary>
+    /// The window was in front and is not any more, and the player wants a pause then. A window that never had
+    /// the focus (started behind another, or on a display without a window manager) keeps running.
+    /// </summary>
+    private bool LostFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        m_hadFocus |= focused;
+        return m_hadFocus && !focused && PlaySettings.s_pauseOnFocusLoss.Get();
     }
 
     private void DrawFrame(Runtime runtime)

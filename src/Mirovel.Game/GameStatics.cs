@@ -49,6 +49,7 @@ public static class GameStatics
         StoredValues.ResetStatics();
         ProgressNotice.s_shown = false;
         Localization.ResetStatics();
+        SettingsController.ResetStatics();
         SoundPlayer.s_disabled = false;
         SoundPlayer.s_mainAudioSource = null;
         SoundPlayer.s_altAudioSource = null;
@@ -67,9 +68,6 @@ public static class GameStatics
         DailyReward.ResetStatics();
         ReminderWatch.ResetStatics();
         RouletteController.ResetStatics();
-        SettingsController.ResetStatics();
-        DesktopSettings.ResetStatics();
-        DesktopSettingsPanel.ResetStatics();
         Services.Use(new GameServices());
         GameWiring.Install();
     }

@@ -29,8 +29,8 @@ public static class MirovelGame
         Services.Use(services);
         var settings = services.Settings;
         runtime.Time.FixedDeltaTime = settings.PhysicsInterval;
-        // The command line chooses for this launch; else the language stored on the settings screen.
-        Localization.s_languageOverride = options.Language ?? DesktopSettings.LanguageCode;
+        Localization.s_languageOverride = options.Language;
+        DisplaySettings.Apply();
         DailyRace.s_ntpHost = settings.NtpHost;
         DailyRace.s_ntpPort = settings.NtpPort;
         if (options.Mode is { } mode)

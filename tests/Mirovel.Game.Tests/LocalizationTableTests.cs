@@ -32,15 +32,17 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "FONTS", "BEST SCORE: ", "PROGRESSION", "DAILY_REWARD", "GAME_MODE", "HINT", "LOADING",
         "CONTINUE_TITLE", "CTN_AD", "TIME_SYNC_KEYS", "PROGRESS_NOT_SAVED", "STORE_READ_ONLY", "STORE_NOT_A_FILE",
         "STORE_NO_DATA_FOLDER", "STORE_NOT_WRITABLE", "QUIT_CONFIRM", "CLAIM",
-        "PRESS_A_KEY", "KEY_TAKEN", "FPS_NO_CAP", "LANGUAGE_SYSTEM", "LANGUAGE_EN", "LANGUAGE_FR", "LANGUAGE_ZH", "FULLSCREEN", "VSYNC", "FRAME_RATE", "LANGUAGE", "PAUSE_ON_FOCUS", "KEYS", "KEY_STEER_LEFT", "KEY_STEER_RIGHT", "KEY_POWER_UP", "KEY_PAUSE", "KEY_BACK", "RESET_KEYS",
         "SCOPE_TODAY", "SCOPE_WEEK", "SCOPE_ALL_TIME", "LB_EMPTY", "LB_SIGNED_OUT", "LB_LOADING", "ACHIEVEMENT_LOCKED",
         "ACHIEVEMENT_UNLOCKED_ON", "ACH_2km", "ACH_5km", "ACH_10km", "ACH_20km", "ACH_gold_rush", "ACH_greedy",
         "ACH_solitaire", "ACH_people_person", "ACH_stuntman", "ACH_to_the_moon", "ACH_pimp_my_bus",
         "SCREENSHOT_SAVED", "SCREENSHOT_FAILED",
+        "TILT_STEERING", "MOUSE_STEERING", "PAUSE_ON_FOCUS_LOSS", "FULLSCREEN", "VSYNC", "FRAME_RATE_CAP", "FPS_UNLIMITED",
+        "LANGUAGE", "LANGUAGE_SYSTEM", "KEYS", "KEY_STEER_LEFT", "KEY_STEER_RIGHT", "KEY_POWER_UP", "KEY_PAUSE", "KEY_BACK",
+        "RESET_KEYS", "KEY_PRESS_FOR", "KEY_IN_USE", "KEY_RESERVED", "KEYS_RESET_DONE",
     ];
 
     // Words that French writes as English does.
-    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression", "GARAGE", "MAX", "MENU", "PAUSE", "Pause", "Français"];
+    private static readonly string[] s_frenchSameAsEnglish = ["BONUS", "Hardcore", "Turbo", "Pixel", "OK", "GYROSCOPE", "Progression", "GARAGE", "MAX", "MENU", "PAUSE"];
 
     private static IEnumerable<string> ExpectedKeys() => s_namedKeys.Concat(CreditTitleKeys).Concat(s_selfStandingCaptions);
 
@@ -57,7 +59,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(147, expected.Count);
+        Assert.Equal(148, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {
@@ -77,7 +79,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     {
         var english = EntriesOf(Language.English).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
 
-        Assert.Equal(105, english.Count);
+        Assert.Equal(106, english.Count);
         AssertNone(s_selfStandingCaptions.Where(english.Contains), "English carries captions that stand for themselves");
         AssertNone(ExpectedKeys().Where(k => !english.Contains(k) && !s_selfStandingCaptions.Contains(k)), "English lacks");
     }

@@ -47,11 +47,32 @@ internal sealed class AudioOutput : IDisposable
 
     public bool Ready { get; }
 
+    /// <summary>
+    /// While set, every voice is held paused and one-shots are dropped (the game is in the background); once
+    /// cleared, the next update resumes what the sources still play.
+    /// </summary>
+    public bool Silenced { get; set; }
+
     /// <summary>Brings the device in line with the sources, and starts this frame's one-shots; call after each frame.</summary>
     public void Update(AudioWorld world)
     {
         if (!Ready)
         {
+            return;
+        }
+
+        if (Silenced)
+        {
+            foreach (var voice in m_voices.Values)
+            {
+                if (voice.Clip != null && !voice.Paused)
+                {
+                    m_device.Pause(voice.Handle);
+                    voice.Paused = true;
+                }
+            }
+
+            m_device.Update();
             return;
         }
 

@@ -8,24 +8,30 @@ namespace Mirovel.Desktop.Input;
 /// <summary>Fills the engine's input from the keyboard, the mouse and the first gamepad, once per frame.</summary>
 internal sealed class DesktopInput
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] s_keys =
-    [
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
-        (Key.A, KeyboardKey.A),
-        (Key.D, KeyboardKey.D),
-        (Key.W, KeyboardKey.W),
-        (Key.S, KeyboardKey.S),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Space, KeyboardKey.Space),
-        (Key.Escape, KeyboardKey.Escape),
-        (Key.Backspace, KeyboardKey.Backspace),
-        (Key.Tab, KeyboardKey.Tab),
-        (Key.F11, KeyboardKey.F11),
-        (Key.P, KeyboardKey.P),
-    ];
+    // Before the key map, which reads it while the class is set up.
+    private static readonly string[] s_digitNames = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+
+    // Every engine key, filled from the raylib key of the same name (digits and the keypad are spelled
+    // differently there).
+    private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = [.. Enum.GetValues<Key>().Select(k => (k, RaylibKey(k)))];
+
+    private static KeyboardKey RaylibKey(Key key)
+    {
+        var name = key.ToString();
+        if (name.StartsWith("Digit", StringComparison.Ordinal))
+        {
+            name = s_digitNames[name[^1] - '0'];
+        }
+        else if (name.StartsWith("Keypad", StringComparison.Ordinal))
+        {
+            name = "Kp" + name[^1];
+        }
+
+        return Enum.Parse<KeyboardKey>(name);
+    }
+
+    /// <summary>The raylib key an engine key is read from.</summary>
+    internal static KeyboardKey ToRaylib(Key key) => s_keys[(int)key].Raylib;
 
     /// <summary>The keyboard keys the game reads, and the raylib key each is filled from.</summary>
     internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => s_keys;
@@ -42,25 +48,6 @@ internal sealed class DesktopInput
 
     private readonly PointerTracker m_pointer = new();
     private readonly TiltRamp m_tilt = new();
-
-    // The remappable keys, read again only when a setting changed (the store is not read every frame).
-    private readonly KeyboardKey[] m_keys = new KeyboardKey[5];
-    private int m_keysVersion = -1;
-
-    private KeyboardKey KeyOf(DesktopSettings.KeyAction action)
-    {
-        if (m_keysVersion != DesktopSettings.Version)
-        {
-            foreach (var a in Enum.GetValues<DesktopSettings.KeyAction>())
-            {
-                m_keys[(int)a] = (KeyboardKey)DesktopSettings.KeyFor(a);
-            }
-
-            m_keysVersion = DesktopSettings.Version;
-        }
-
-        return m_keys[(int)action];
-    }
 
     private const float StickAsDpad = 0.6f;
 
@@ -97,22 +84,9 @@ internal sealed class DesktopInput
             PressToo(input, PadButton.DpadDown, y > StickAsDpad);
         }
 
-        // The gamepad's right face button is the back key, as Escape is.
-        // A key pressed while the settings screen waits for one is that key's new action, and nothing else.
-        if (DesktopSettings.s_capturing != null && Raylib.GetKeyPressed() is var pressed and > 0)
-        {
-            DesktopSettings.OfferKey(pressed);
-            return;
-        }
-
-        // The back and pause keys (remappable) are the device's back key, as the gamepad's right face button is.
-        input.BackKeyDown = Raylib.IsKeyPressed(KeyOf(DesktopSettings.KeyAction.Back))
-                            || Raylib.IsKeyPressed(KeyOf(DesktopSettings.KeyAction.Pause))
-                            || (pad && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight));
-        if (Raylib.IsKeyDown(KeyOf(DesktopSettings.KeyAction.PowerUp)))
-        {
-            input.SetKey(Key.Space, true);
-        }
+        // Escape is always the back key; the player's back key and the gamepad's right face button too.
+        input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(ToRaylib(KeyBindings.Get(GameAction.Back))) ||
+                            (pad && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight));
 
         var touch = m_pointer.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         if (touch is { } t)
@@ -121,10 +95,14 @@ internal sealed class DesktopInput
         }
 
         float? stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : null;
-        var left = Raylib.IsKeyDown(KeyOf(DesktopSettings.KeyAction.SteerLeft)) || Raylib.IsKeyDown(KeyboardKey.A);
-        var right = Raylib.IsKeyDown(KeyOf(DesktopSettings.KeyAction.SteerRight)) || Raylib.IsKeyDown(KeyboardKey.D);
+        // The arrows always steer; the steering keys are the player's (A and D unless changed).
+        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(ToRaylib(KeyBindings.Get(GameAction.SteerLeft)));
+        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(ToRaylib(KeyBindings.Get(GameAction.SteerRight)));
+        float? mouse = PlaySettings.s_mouseSteering.Get() && Raylib.GetScreenWidth() > 0
+            ? Raylib.GetMousePosition().X / Raylib.GetScreenWidth() * 2f - 1f
+            : null;
         var acceleration = input.Acceleration;
-        acceleration.X = m_tilt.Update(left, right, stick, dt);
+        acceleration.X = m_tilt.Update(left, right, stick, dt, mouse);
         input.Acceleration = acceleration;
     }
 }

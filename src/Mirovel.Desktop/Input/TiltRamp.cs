@@ -17,12 +17,26 @@ public sealed class TiltRamp
 
     public float Value { get; private set; }
 
-    /// <summary>Advances by <paramref name="dt"/> seconds; <paramref name="stick"/> is the gamepad's left stick x (−1..1), if any.</summary>
-    public float Update(bool left, bool right, float? stick, float dt)
+    /// <summary>Pointer travel from the window's middle ignored by mouse steering, as a fraction of half the width.</summary>
+    public const float MouseDeadZone = 0.1f;
+
+    /// <summary>
+    /// Advances by <paramref name="dt"/> seconds; <paramref name="stick"/> is the gamepad's left stick x (−1..1),
+    /// if any; <paramref name="mouse"/> the pointer's place across the window (−1 left edge … 1 right edge) when
+    /// mouse steering is on. The stick beats the keys, which beat the mouse.
+    /// </summary>
+    public float Update(bool left, bool right, float? stick, float dt, float? mouse = null)
     {
         if (stick is { } s && MathF.Abs(s) > StickDeadZone)
         {
             Value = Math.Clamp(s, -1f, 1f) * MaxTilt;
+            return Value;
+        }
+
+        if (!left && !right && mouse is { } m)
+        {
+            var past = MathF.Max(MathF.Abs(m) - MouseDeadZone, 0f) / (1f - MouseDeadZone);
+            Value = MathF.CopySign(MathF.Min(past, 1f), m) * MaxTilt;
             return Value;
         }
 

@@ -35,6 +35,17 @@ public enum Key
     Tab,
     F11,
     P,
+
+    // The rest of a keyboard, so any key can be bound to a game action. New keys go at the end: bindings
+    // are stored as these numbers.
+    B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    Comma, Period, Slash, Semicolon, Apostrophe, Minus, Equal, LeftBracket, RightBracket, Backslash, Grave,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    Pause,
 }
 
 /// <summary>Gamepad buttons the menus listen to (the stick tilts the device and is read by the host).</summary>

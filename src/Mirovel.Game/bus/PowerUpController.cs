@@ -66,7 +66,7 @@ public sealed class PowerUpController : Component, IPointerClickHandler
             s_roulettePowerUpId = -1;
         }
 
-        if (Input.GetKeyDown(Key.Space))
+        if (Input.GetKeyDown(KeyBindings.Get(GameAction.PowerUp)))
         {
             ConsumePowerUp();
         }

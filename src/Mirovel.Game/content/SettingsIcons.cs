@@ -3,37 +3,41 @@ using Mirovel.Engine;
 
 namespace Mirovel.Game.Content;
 
-/// <summary>The settings screen's mute-button pictures: a speaker with sound waves, and one crossed out.</summary>
+/// <summary>The settings screen's mute buttons: a white speaker with sound waves, and the same crossed out; 64 × 64.</summary>
 public static class SettingsIcons
 {
-    public const int Size = 96;
+    public const int Size = 64;
 
-    public static Sprite Unmute => field ??= Sprite.Whole(Paint(muted: false), "unmute");
+    private static Sprite? s_unmute;
+    private static Sprite? s_mute;
 
-    public static Sprite Mute => field ??= Sprite.Whole(Paint(muted: true), "mute");
+    /// <summary>Shown while the volume is above 0: pressing mutes.</summary>
+    public static Sprite Unmute => s_unmute ??= Sprite.Whole(Paint(muted: false), "speaker_on");
+
+    /// <summary>Shown while the volume is 0.</summary>
+    public static Sprite Mute => s_mute ??= Sprite.Whole(Paint(muted: true), "speaker_off");
 
     private static Texture Paint(bool muted)
     {
-        var c = new PaintCanvas(Size, Size, muted ? "mute" : "unmute");
+        var c = new PaintCanvas(Size, Size, muted ? "speaker_off" : "speaker_on");
         c.Fill(Color.Clear);
-        var ink = Color.White;
-        c.Rect(14, 36, 32, 60, ink);
-        c.Polygon([new Vector2(30, 36), new Vector2(54, 16), new Vector2(54, 80), new Vector2(30, 60)], ink);
+        var white = Color.White;
+        c.Rect(10, 24, 22, 40, white);
+        c.Polygon([new Vector2(20, 24), new Vector2(34, 12), new Vector2(34, 52), new Vector2(20, 40)], white);
         if (muted)
         {
-            c.Line(62, 32, 86, 64, 7, Color.FromHex(0xE8553A));
-            c.Line(86, 32, 62, 64, 7, Color.FromHex(0xE8553A));
+            c.Line(40, 22, 56, 42, 4f, Color.FromHex(0xE8553A));
+            c.Line(56, 22, 40, 42, 4f, Color.FromHex(0xE8553A));
         }
         else
         {
-            // Only the right halves of two rings: the waves leaving the speaker.
-            c.SetClip(60, 0, Size, Size);
-            c.Ring(56, 48, 16, 5, ink);
-            c.Ring(56, 48, 30, 5, ink);
+            // Only the arcs in front of the speaker.
+            c.SetClip(38, 0, Size, Size);
+            c.Ring(34, 32, 10, 3f, white);
+            c.Ring(34, 32, 19, 3f, white);
             c.ResetClip();
         }
 
-        c.Texture.MarkChanged();
         return c.Texture;
     }
 }

@@ -3,9 +3,10 @@ using System.Globalization;
 namespace Mirovel.Game;
 
 /// <summary>
-/// Every text the player reads: one string table, chosen once per process from the language (the host's
-/// <see cref="s_languageOverride"/>, else the system's user-interface language), and integers written in
-/// that language's number format. Main thread only.
+/// Every text the player reads: one string table, chosen from the language (the host's
+/// <see cref="s_languageOverride"/>, else the player's stored choice, else the system's user-interface
+/// language) and rebuilt when the player changes it, and integers written in that language's number format.
+/// Main thread only.
 /// </summary>
 public static class Localization
 {
@@ -17,7 +18,7 @@ public static class Localization
         Chinese = 2,
     }
 
-    /// <summary>The table has been built; it is built once and never switched while the process runs.</summary>
+    /// <summary>The table has been built; it is rebuilt only when the player changes the language.</summary>
     internal static bool s_initDone;
 
     /// <summary>The string table of the chosen language, key → text.</summary>
@@ -59,7 +60,10 @@ public static class Localization
             return;
         }
 
-        var language = ChooseLanguage(s_languageOverride, CultureInfo.CurrentUICulture);
+        // The command line wins for its launch; then the player's choice in the settings; then the system.
+        var language = s_languageOverride == null && LanguageSetting.Get() is { } stored
+            ? stored
+            : ChooseLanguage(s_languageOverride, CultureInfo.CurrentUICulture);
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, text) in EntriesOf(language))
         {
@@ -71,6 +75,24 @@ public static class Localization
         s_language = language;
         s_initDone = true;
         Mirovel.Engine.Runtime.Current?.Log.Info($"Texts in {language}");
+    }
+
+    /// <summary>Grows by one each time the table is rebuilt in another language, so texts on screen know to look again.</summary>
+    public static int TextVersion => s_textVersion;
+
+    private static int s_textVersion;
+
+    /// <summary>
+    /// The player chose a language in the settings (null: the system's): it is stored, beats the command line
+    /// from now on, and the table is rebuilt at once; captions on screen follow on their next frame.
+    /// </summary>
+    public static void ChangeLanguage(Language? language)
+    {
+        LanguageSetting.Set(language);
+        s_languageOverride = null;
+        s_initDone = false;
+        Init();
+        s_textVersion++;
     }
 
     /// <summary>The text of the key in the chosen language; the key itself when the table has none.</summary>
@@ -155,14 +177,6 @@ public static class Localization
         return [.. codepoints];
     }
 
-    /// <summary>Builds the table again in another language (null: the system's); the settings screen's choice.</summary>
-    public static void SwitchTo(string? code)
-    {
-        s_languageOverride = code;
-        ResetStatics();
-        Init();
-    }
-
     /// <summary>Puts the table back to not built, as at launch. <see cref="s_languageOverride"/> stays.</summary>
     internal static void ResetStatics()
     {
@@ -170,6 +184,7 @@ public static class Localization
         s_currentLanguage = new Dictionary<string, string>(StringComparer.Ordinal);
         s_cultureInfo = null;
         s_language = Language.English;
+        s_textVersion = 0;
     }
 
     /// <summary>The override when it names a language, else the language of the user-interface culture.</summary>

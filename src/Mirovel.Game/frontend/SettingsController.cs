@@ -4,9 +4,9 @@ using Mirovel.Game.Platform;
 namespace Mirovel.Game;
 
 /// <summary>
-/// The settings screen: music and effects sliders, each with a mute button that toggles between silence and
-/// the volume in force before muting, the tilt/touch steering toggle, and a panel of developer actions shown
-/// only when the program runs with the developer option ("DeveloperTools=true").
+/// The settings screen's sound and steering part: the music and effects sliders with their mute buttons, the
+/// tilt-steering toggle, and the developer actions, whose panel shows only when the program was started with
+/// the developer option (<c>--developer</c>, the setting "DeveloperTools"). The volumes themselves live in <see cref="AudioSettings"/>, which the sound code reads.
 /// </summary>
 public sealed class SettingsController : Component
 {
@@ -18,22 +18,26 @@ public sealed class SettingsController : Component
     public Node? m_devTools;
     public Sprite? m_muteIcon;
     public Sprite? m_unmuteIcon;
-    public static float s_musicVolume = 1f;
-    public static float s_sfxVolume = 1f;
+
+    /// <summary>Volume the music mute button restores; 0 means the button mutes next. Not stored.</summary>
     public static float s_musicMuteNextVal;
+
+    /// <summary>The same for the effects.</summary>
     public static float s_sfxMuteNextVal;
 
-    /// <summary>Reads the stored volumes into what the game plays with; the first step of the start-up.</summary>
-    public static void Init()
-    {
-        AudioSettings.Init();
-        s_musicVolume = AudioSettings.MusicVolume;
-        s_sfxVolume = AudioSettings.SfxVolume;
-    }
+    public static float s_musicVolume => AudioSettings.MusicVolume;
 
-    protected override void OnCreated() => m_devTools?.SetActive(Services.Settings.DeveloperTools);
+    public static float s_sfxVolume => AudioSettings.SfxVolume;
 
-    protected override void OnEnabled() => m_devTools?.SetActive(Services.Settings.DeveloperTools);
+    /// <summary>Reads the stored volumes; the first step of the start-up sequence.</summary>
+    public static void Init() => AudioSettings.Init();
+
+    protected override void OnCreated() => ShowDevTools();
+
+    // Every opening of the screen decides again, so a player never finds the panel left open.
+    protected override void OnEnabled() => ShowDevTools();
+
+    private void ShowDevTools() => m_devTools?.SetActive(Services.Settings.DeveloperTools);
 
     protected override void OnFirstFrame()
     {
@@ -49,21 +53,26 @@ public sealed class SettingsController : Component
             m_sfxVolumeSlider.Value = s_sfxVolume;
         }
 
-        // A slider already at the stored value fires nothing: the icons are set here too.
-        ShowIcon(m_musicMuteButton, s_musicVolume);
-        ShowIcon(m_sfxMuteButton, s_sfxVolume);
+        // A slider already at the stored value fired nothing: its button still has to show the state.
+        ShowMuteIcon(m_musicMuteButton, s_musicVolume);
+        ShowMuteIcon(m_sfxMuteButton, s_sfxVolume);
         m_gyroscopeToggle?.SetIsOnWithoutNotify(ControlSetting.Get() == (int)BusController.ControlMode.GyroscopeTilt);
+        // After the values are set, so opening the screen plays nothing.
         m_sfxVolumeSlider?.OnValueChanged.AddListener(_ => SoundPlayer.PlaySound("coin"));
-        m_musicMuteButton?.OnClick.AddListener(OnMusicMute);
-        m_sfxMuteButton?.OnClick.AddListener(OnSfxMute);
+        m_musicMuteButton?.OnClick.AddListener(MuteMusic);
+        m_sfxMuteButton?.OnClick.AddListener(MuteSfx);
+    }
+
+    /// <summary>The toggle's change: tilt steering when on, the sides of the screen when off (never the swipe).</summary>
+    public void OnControlMethodChanged()
+    {
+        var tilt = m_gyroscopeToggle?.IsOn ?? false;
+        ControlSetting.Set((int)(tilt ? BusController.ControlMode.GyroscopeTilt : BusController.ControlMode.TouchScreenSides));
     }
 
     private void SetMusicVolume(float _volume)
     {
         AudioSettings.SetMusicVolume(_volume);
-        s_musicVolume = _volume;
-        SoundPlayer.SetMainVolume(m_musicVolumeSlider?.Value ?? _volume);
-        ShowIcon(m_musicMuteButton, s_musicVolume);
         if (s_musicVolume != 0f)
         {
             s_musicMuteNextVal = 0f;
@@ -72,13 +81,13 @@ public sealed class SettingsController : Component
         {
             s_musicMuteNextVal = 0.5f;
         }
+
+        ShowMuteIcon(m_musicMuteButton, s_musicVolume);
     }
 
     private void SetSfxVolume(float _volume)
     {
         AudioSettings.SetSfxVolume(_volume);
-        s_sfxVolume = _volume;
-        ShowIcon(m_sfxMuteButton, s_sfxVolume);
         if (s_sfxVolume != 0f)
         {
             s_sfxMuteNextVal = 0f;
@@ -87,46 +96,44 @@ public sealed class SettingsController : Component
         {
             s_sfxMuteNextVal = 0.5f;
         }
+
+        ShowMuteIcon(m_sfxMuteButton, s_sfxVolume);
     }
 
-    public void OnMusicMute() => Mute(m_musicVolumeSlider, ref s_musicMuteNextVal, s_musicVolume);
+    private void MuteMusic() => s_musicMuteNextVal = Mute(m_musicVolumeSlider, s_musicVolume, s_musicMuteNextVal);
 
-    public void OnSfxMute() => Mute(m_sfxVolumeSlider, ref s_sfxMuteNextVal, s_sfxVolume);
+    private void MuteSfx() => s_sfxMuteNextVal = Mute(m_sfxVolumeSlider, s_sfxVolume, s_sfxMuteNextVal);
 
-    private static void Mute(Slider? slider, ref float nextValue, float volume)
+    /// <summary>
+    /// Silence, remembering the volume, or back to the remembered volume; returns the new remembered value.
+    /// The slider's own listener stores the volume and changes the icon.
+    /// </summary>
+    private static float Mute(Slider? slider, float volume, float nextVal)
     {
         if (slider == null)
         {
-            return;
+            return nextVal;
         }
 
-        if (nextValue == 0f)
+        if (nextVal == 0f)
         {
-            nextValue = volume;
             slider.Value = 0f;
+            return volume;
         }
-        else
+
+        slider.Value = nextVal;
+        return 0f;
+    }
+
+    private void ShowMuteIcon(Button? button, float volume)
+    {
+        if (button?.Node.GetComponent<Image>() is { } image)
         {
-            var restore = nextValue;
-            slider.Value = restore;
-            nextValue = 0f;
+            image.Sprite = volume != 0f ? m_unmuteIcon : m_muteIcon;
         }
     }
 
-    private void ShowIcon(Button? button, float volume)
-    {
-        if (button?.Node.GetComponent<Image>() is { } image && m_muteIcon != null && m_unmuteIcon != null)
-        {
-            image.Sprite = volume == 0f ? m_muteIcon : m_unmuteIcon;
-        }
-    }
-
-    /// <summary>Bound to the toggle: on is tilt steering, off touch steering (never the swipe).</summary>
-    public void OnControlMethodChanged()
-    {
-        var tilt = m_gyroscopeToggle?.IsOn ?? false;
-        ControlSetting.Set((int)(tilt ? BusController.ControlMode.GyroscopeTilt : BusController.ControlMode.TouchScreenSides));
-    }
+    // Developer actions ---------------------------------------------------------------------------------
 
     public void ResetUpgrades() => PersistentGarage.ResetAllUpgrades();
 
@@ -134,7 +141,7 @@ public sealed class SettingsController : Component
     {
         foreach (var mode in new[] { Mode.Classic, Mode.ByNight, Mode.Hardcore, Mode.Turbo })
         {
-            PlayerProfile.SetHighScore(mode, 0f, true);
+            PlayerProfile.SetHighScore(mode, 0f, force: true);
         }
 
         ProgressionController.ResetProgression();
@@ -143,7 +150,7 @@ public sealed class SettingsController : Component
     public void IncreaseProgression()
     {
         var level = ProgressionController.GetCurrentLevel();
-        ProgressionController.AddProgression(ProgressionController.GetKmBetweenLevels(level, level + 1), true);
+        ProgressionController.AddProgression(ProgressionController.GetKmBetweenLevels(level, level + 1), fromCheat: true);
     }
 
     public void ResetProgression() => ProgressionController.ResetProgression();
@@ -170,8 +177,6 @@ public sealed class SettingsController : Component
 
     internal static void ResetStatics()
     {
-        s_musicVolume = 1f;
-        s_sfxVolume = 1f;
         s_musicMuteNextVal = 0f;
         s_sfxMuteNextVal = 0f;
     }

@@ -1,174 +1,197 @@
+using Mirovel.Engine;
 using Mirovel.Game.Platform;
 
 namespace Mirovel.Game;
 
-/// <summary>
-/// The settings a desktop player expects besides the volumes and the steering: window or full screen, vsync,
-/// a frame-rate cap, the language, the keys, pausing when the window loses focus, and mouse steering. Each is
-/// stored at once; <see cref="Version"/> rises on every change so the desktop host re-applies them without
-/// reading the store every frame.
-/// </summary>
-public static class DesktopSettings
+/// <summary>An on/off setting kept in the store as 0 or 1; like the other settings it keeps no copy.</summary>
+public sealed class StoredSwitch(string key, bool fallback)
 {
-    public const string FULLSCREEN_KEY = "d_fullscreen";
-    public const string VSYNC_KEY = "d_vsync";
-    public const string FPS_CAP_KEY = "d_fps_cap";
-    public const string LANGUAGE_KEY = "d_language";
-    public const string FOCUS_PAUSE_KEY = "d_pause_on_focus_loss";
-    public const string MOUSE_STEERING_KEY = "d_mouse_steering";
+    public string Key { get; } = key;
 
-    /// <summary>Frame-rate caps offered, frames per second; 0 is no cap.</summary>
-    public static readonly int[] FPS_CAPS = { 0, 30, 60, 120, 144, 240 };
+    public bool Default { get; } = fallback;
 
-    /// <summary>Languages offered: the system's, then English, French, Chinese (codes for the texts).</summary>
-    public static readonly string?[] LANGUAGES = { null, "en", "fr", "zh" };
+    public bool Get() => StoredValues.GetInt(Key, Default ? 1 : 0) != 0;
 
-    /// <summary>The remappable actions.</summary>
-    public enum KeyAction
-    {
-        SteerLeft = 0,
-        SteerRight = 1,
-        PowerUp = 2,
-        Pause = 3,
-        Back = 4,
-    }
+    public void Set(bool on) => Services.Store.SetInt(Key, on ? 1 : 0);
+}
 
-    /// <summary>Key codes (the desktop's keyboard numbering: letters and space as their character, arrows 262 …).</summary>
-    public static readonly int[] DEFAULT_KEYS = { 263, 262, 32, 259, 256 };
+/// <summary>
+/// How the window is shown: full screen or a window, vertical sync, a frame-rate cap. Each change is stored
+/// and handed at once to the host's display (<see cref="Services.Display"/>); a host without a window ignores it.
+/// </summary>
+public static class DisplaySettings
+{
+    public static readonly StoredSwitch s_fullscreen = new("s_fullscreen", false);
+    public static readonly StoredSwitch s_vsync = new("s_vsync", true);
 
-    public static int Version { get; private set; }
+    public const string FRAME_CAP_KEY = "s_frameRateCap";
 
-    public static bool Fullscreen
-    {
-        get => StoredValues.GetInt(FULLSCREEN_KEY, 0) == 1;
-        set => SetInt(FULLSCREEN_KEY, value ? 1 : 0);
-    }
+    /// <summary>The caps the settings screen offers, in its order; 0 is no cap.</summary>
+    public static readonly int[] s_frameCaps = [30, 60, 120, 144, 240, 0];
 
-    public static bool VSync
-    {
-        get => StoredValues.GetInt(VSYNC_KEY, 1) == 1;
-        set => SetInt(VSYNC_KEY, value ? 1 : 0);
-    }
+    public const int DEFAULT_FRAME_CAP = 144;
 
-    /// <summary>Frames per second at most, 0 for none; a stored value that is not one of the choices reads as none.</summary>
+    /// <summary>The stored cap; a value that is none of the offered ones (edited by hand) reads as the default.</summary>
     public static int FrameRateCap
     {
         get
         {
-            var cap = StoredValues.GetInt(FPS_CAP_KEY, 0);
-            return Array.IndexOf(FPS_CAPS, cap) >= 0 ? cap : 0;
+            var cap = StoredValues.GetInt(FRAME_CAP_KEY, DEFAULT_FRAME_CAP);
+            return Array.IndexOf(s_frameCaps, cap) >= 0 ? cap : DEFAULT_FRAME_CAP;
         }
-        set => SetInt(FPS_CAP_KEY, Array.IndexOf(FPS_CAPS, value) >= 0 ? value : 0);
     }
 
-    /// <summary>Index into <see cref="LANGUAGES"/>: 0 follows the system.</summary>
-    public static int Language
+    public static DisplayChoice Current => new(s_fullscreen.Get(), s_vsync.Get(), FrameRateCap);
+
+    public static void SetFullscreen(bool on)
     {
-        get => StoredValues.GetInt(LANGUAGE_KEY, 0);
-        set => SetInt(LANGUAGE_KEY, Math.Clamp(value, 0, LANGUAGES.Length - 1));
+        s_fullscreen.Set(on);
+        Apply();
     }
 
-    /// <summary>The stored language's code, or null for the system's.</summary>
-    public static string? LanguageCode => LANGUAGES[Math.Clamp(Language, 0, LANGUAGES.Length - 1)];
-
-    public static bool PauseOnFocusLoss
+    public static void SetVSync(bool on)
     {
-        get => StoredValues.GetInt(FOCUS_PAUSE_KEY, 1) == 1;
-        set => SetInt(FOCUS_PAUSE_KEY, value ? 1 : 0);
+        s_vsync.Set(on);
+        Apply();
     }
 
-    public static bool MouseSteering
+    /// <summary>Stores the next offered cap after the current one (wrapping) and applies it.</summary>
+    public static int CycleFrameRateCap()
     {
-        get => StoredValues.GetInt(MOUSE_STEERING_KEY, 1) == 1;
-        set => SetInt(MOUSE_STEERING_KEY, value ? 1 : 0);
+        var next = s_frameCaps[(Array.IndexOf(s_frameCaps, FrameRateCap) + 1) % s_frameCaps.Length];
+        Services.Store.SetInt(FRAME_CAP_KEY, next);
+        Apply();
+        return next;
     }
 
-    public static string KeyStoreKey(KeyAction action) => "key_" + action;
+    /// <summary>Hands the stored choice to the host's display; run at start-up and after every change.</summary>
+    public static void Apply() => Services.Display.Apply(Current);
+}
 
-    public static int KeyFor(KeyAction action)
+/// <summary>The language the player chose: one of the game's, or none to follow the system's.</summary>
+public static class LanguageSetting
+{
+    public const string s_key = "s_language";
+
+    /// <summary>Stored for "follow the system".</summary>
+    public const int SYSTEM = -1;
+
+    public static Localization.Language? Get()
     {
-        var code = StoredValues.GetInt(KeyStoreKey(action), DEFAULT_KEYS[(int)action]);
-        return code > 0 ? code : DEFAULT_KEYS[(int)action];
+        var stored = StoredValues.GetInt(s_key, SYSTEM);
+        return stored == SYSTEM ? null : (Localization.Language)stored;
     }
 
-    /// <summary>Gives the action this key; refused (false, nothing stored) when another action has it already.</summary>
-    public static bool TryRemap(KeyAction action, int code)
+    public static void Set(Localization.Language? language) => Services.Store.SetInt(s_key, language is { } l ? (int)l : SYSTEM);
+}
+
+/// <summary>Desktop play settings read by the host every frame.</summary>
+public static class PlaySettings
+{
+    /// <summary>A run pauses, and music and sounds stop, while the window is not in front.</summary>
+    public static readonly StoredSwitch s_pauseOnFocusLoss = new("s_pauseOnFocusLoss", true);
+
+    /// <summary>The pointer's place across the window tilts the bus, as the steering keys do.</summary>
+    public static readonly StoredSwitch s_mouseSteering = new("s_mouseSteering", false);
+}
+
+/// <summary>The player's actions that have a key of their own.</summary>
+public enum GameAction
+{
+    SteerLeft = 0,
+    SteerRight = 1,
+    PowerUp = 2,
+    Pause = 3,
+    Back = 4,
+}
+
+/// <summary>
+/// The key of each <see cref="GameAction"/>, stored as its <see cref="Key"/> number. One key does one action:
+/// a key already bound to another action, or one the menus and the host keep for themselves, is refused.
+/// The arrows steer and Escape goes back whatever is bound, so a player can always find the way out.
+/// </summary>
+public static class KeyBindings
+{
+    /// <summary>Every action, in the order the settings screen lists them.</summary>
+    public static readonly GameAction[] s_actions = [GameAction.SteerLeft, GameAction.SteerRight, GameAction.PowerUp, GameAction.Pause, GameAction.Back];
+
+    public static readonly Key[] s_defaults = [Key.A, Key.D, Key.Space, Key.Pause, Key.Backspace];
+
+    /// <summary>The stored key of each action's binding, by action number.</summary>
+    public static readonly string[] s_storeKeys = ["s_key_steerLeft", "s_key_steerRight", "s_key_powerUp", "s_key_pause", "s_key_back"];
+
+    /// <summary>
+    /// Keys with a fixed meaning: menu moves and presses, the arrows' steering, Escape's way back (a pause in a
+    /// run), full screen, the effects' mute.
+    /// </summary>
+    public static readonly Key[] s_reserved = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Tab, Key.Escape, Key.F11, Key.P];
+
+    /// <summary>What became of a request to bind a key.</summary>
+    public enum BindResult
     {
-        if (code <= 0)
+        Bound,
+        AlreadyBound,
+        InUse,
+        Reserved,
+    }
+
+    public static Key Get(GameAction action) => (Key)StoredValues.GetInt(s_storeKeys[(int)action], (int)s_defaults[(int)action]);
+
+    /// <summary>The action the key is bound to, if any.</summary>
+    public static GameAction? ActionOf(Key key)
+    {
+        foreach (var action in s_actions)
         {
-            return false;
-        }
-
-        foreach (var other in Enum.GetValues<KeyAction>())
-        {
-            if (other != action && KeyFor(other) == code)
+            if (Get(action) == key)
             {
-                return false;
+                return action;
             }
         }
 
-        SetInt(KeyStoreKey(action), code);
-        return true;
+        return null;
     }
 
-    public static void ResetKeys()
+    /// <summary>Binds the key to the action unless another action has it or it is reserved; <paramref name="holder"/> is who has it.</summary>
+    public static BindResult Bind(GameAction action, Key key, out GameAction? holder)
     {
-        foreach (var action in Enum.GetValues<KeyAction>())
+        holder = ActionOf(key);
+        if (holder == action)
         {
-            Services.Store.DeleteKey(KeyStoreKey(action));
+            return BindResult.AlreadyBound;
         }
 
-        Version++;
-    }
-
-    /// <summary>A key's name as the settings screen shows it.</summary>
-    public static string KeyName(int code) => code switch
-    {
-        32 => "SPACE",
-        256 => "ESC",
-        257 => "ENTER",
-        258 => "TAB",
-        259 => "BACKSPACE",
-        262 => "RIGHT",
-        263 => "LEFT",
-        264 => "DOWN",
-        265 => "UP",
-        >= 33 and <= 126 => ((char)code).ToString(),
-        >= 290 and <= 301 => "F" + (code - 289),
-        _ => "#" + code,
-    };
-
-    /// <summary>The action waiting for its new key on the settings screen, or null.</summary>
-    public static KeyAction? s_capturing;
-
-    /// <summary>The last key offered was refused: another action has it.</summary>
-    public static bool s_lastKeyRefused;
-
-    /// <summary>The host hands over the key pressed while an action waits for one: stored unless another action has it.</summary>
-    public static bool OfferKey(int code)
-    {
-        if (s_capturing is not { } action)
+        if (holder != null)
         {
-            return false;
+            return BindResult.InUse;
         }
 
-        s_capturing = null;
-        var taken = TryRemap(action, code);
-        s_lastKeyRefused = !taken;
-        Version++;
-        return taken;
+        if (Array.IndexOf(s_reserved, key) >= 0)
+        {
+            return BindResult.Reserved;
+        }
+
+        Services.Store.SetInt(s_storeKeys[(int)action], (int)key);
+        return BindResult.Bound;
     }
 
-    private static void SetInt(string key, int value)
+    /// <summary>Every action back to its default key.</summary>
+    public static void ResetToDefaults()
     {
-        Services.Store.SetInt(key, value);
-        Version++;
+        foreach (var key in s_storeKeys)
+        {
+            Services.Store.DeleteKey(key);
+        }
     }
 
-    internal static void ResetStatics()
+    /// <summary>The key's name as the player reads it ("Space", "Q", "7").</summary>
+    public static string KeyName(Key key)
     {
-        Version = 0;
-        s_capturing = null;
-        s_lastKeyRefused = false;
+        var name = key.ToString();
+        if (name.StartsWith("Digit", StringComparison.Ordinal))
+        {
+            return name[^1..];
+        }
+
+        return name.StartsWith("Keypad", StringComparison.Ordinal) ? "Num " + name[^1] : name;
     }
 }

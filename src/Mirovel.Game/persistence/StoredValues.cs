@@ -21,9 +21,10 @@ public static class StoredValues
     private static readonly FloatRule s_distance = new(0f, float.MaxValue);
     private static readonly FloatRule s_volume = new(0f, 1f);
     private static readonly IntRule s_count = new(0, int.MaxValue);
-    private static readonly IntRule s_keyCode = new(1, 512);
+    private static readonly IntRule s_switch = new(0, 1);
+    private static readonly IntRule s_keyCode = new(0, Enum.GetValues<Mirovel.Engine.Key>().Length - 1);
 
-    /// <summary>Int keys: "coins", the control method, lifetime counts, the garage's skin, the daily-reward day.</summary>
+    /// <summary>Int keys: "coins", the control method, lifetime counts, the garage's skin, the daily-reward day, the desktop settings.</summary>
     public static readonly IReadOnlyDictionary<string, IntRule> IntRules = new Dictionary<string, IntRule>(StringComparer.Ordinal)
     {
         ["coins"] = new(0, int.MaxValue, Clamp: true),
@@ -35,18 +36,20 @@ public static class StoredValues
         ["selectedSkin"] = new(0, 11),
         // The streak day claimed last, modulo 5.
         ["dr_last_index"] = new(0, 4),
-        // The desktop's settings: switches, a frame-rate cap, a language index, key codes.
-        ["d_fullscreen"] = new(0, 1),
-        ["d_vsync"] = new(0, 1),
-        ["d_fps_cap"] = new(0, 1000),
-        ["d_language"] = new(0, 3),
-        ["d_pause_on_focus_loss"] = new(0, 1),
-        ["d_mouse_steering"] = new(0, 1),
-        ["key_SteerLeft"] = s_keyCode,
-        ["key_SteerRight"] = s_keyCode,
-        ["key_PowerUp"] = s_keyCode,
-        ["key_Pause"] = s_keyCode,
-        ["key_Back"] = s_keyCode,
+        // Desktop settings: switches are 0 or 1; the cap is frames per second (0: none); the language a
+        // Localization.Language, or -1 to follow the system.
+        ["s_fullscreen"] = s_switch,
+        ["s_vsync"] = s_switch,
+        ["s_frameRateCap"] = new(0, 1000),
+        ["s_language"] = new(-1, 2),
+        ["s_pauseOnFocusLoss"] = s_switch,
+        ["s_mouseSteering"] = s_switch,
+        // A key of each game action: an engine Key number.
+        ["s_key_steerLeft"] = s_keyCode,
+        ["s_key_steerRight"] = s_keyCode,
+        ["s_key_powerUp"] = s_keyCode,
+        ["s_key_pause"] = s_keyCode,
+        ["s_key_back"] = s_keyCode,
     };
 
     /// <summary>Float keys: every high score, the two volumes, the lifetime kilometres.</summary>

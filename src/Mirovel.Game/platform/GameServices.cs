@@ -30,6 +30,9 @@ public sealed record GameServices
     /// <summary>Screen pictures and the clipboard, for sharing.</summary>
     public IShareHost Share { get; init; } = new HeadlessShareHost();
 
+    /// <summary>The window: full screen, vertical sync, frame-rate cap.</summary>
+    public IDisplayHost Display { get; init; } = new HeadlessDisplayHost();
+
     /// <summary>The platform log; null means the running runtime's log.</summary>
     public Log? Log { get; init; }
 }

@@ -36,6 +36,8 @@ public static class Services
 
     public static IShareHost Share => Current.Share;
 
+    public static IDisplayHost Display => Current.Display;
+
     /// <summary>The platform log: the services' own, else the running runtime's.</summary>
     public static Log Log => Current.Log ?? Runtime.Current?.Log ?? s_fallbackLog;
 }

@@ -109,6 +109,7 @@ public static class InGameUIScene
         var pause = UiBuild.Button(screen, "Pause", topLeft, new Vector2(306f, -22f), new Vector2(64f, 64f), Shadow, "II", 34);
         pause.OnClick.AddPersistentListener(() => UIController.instance?.displayGamepause());
         pause.Node.AddComponent<BackButton>();
+        pause.Node.AddComponent(new KeyShortcut { m_action = GameAction.Pause });
 
         var passengers = UiBuild.Rect(screen, "Passengers", topLeft, new Vector2(24f, -96f), new Vector2(270f, 44f));
         passengers.Tag = GameTags.PassengerPanel;

@@ -5,142 +5,59 @@ using Mirovel.Game.Content;
 namespace Mirovel.Game;
 
 /// <summary>
-/// The settings screen, as scene data: the music and effects sliders with their mute buttons and the steering
-/// toggle on the left, the developer actions (hidden unless the developer option is on) on the right. Opened
-/// from a button at the top left of the home screen; the menu's own Back button closes it.
+/// The settings screen, built into the menu's settings panel: sound and steering with the desktop's window,
+/// language and play rows on the left, the keys on the right, the developer actions under them (shown only
+/// with the developer option). The panel's back button is the menu's; the home screen gets the way in.
 /// </summary>
-internal static class SettingsScreen
+public static class SettingsScreen
 {
-    private static readonly Color s_ink = Color.White;
-    private static readonly Color s_bar = new(1f, 1f, 1f, 0.25f);
-    private static readonly Color s_fill = Color.FromHex(0xFFC928);
-    private static readonly Color s_slate = Color.FromHex(0x34405A);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 LeftMid = new(0f, 0.5f);
+    private static readonly Vector2 RightMid = new(1f, 0.5f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Color RowBack = new(0f, 0f, 0f, 0.28f);
+
+    private const float ColumnWidth = 600f;
+    private const float LeftColumn = -320f;
+    private const float RightColumn = 320f;
+    private const float FirstRow = -100f;
+    private const float RowStep = 56f;
+    private const float RowHeight = 50f;
+    private const int LabelSize = 24;
 
     public static void Build(Node panel)
     {
-        var backdrop = UiBuild.Panel(panel, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000f, 4000f), Color.FromHex(0x1A2233));
-        backdrop.RaycastTarget = false;
-        backdrop.Node.SetSiblingIndex(0); // under the menu's own Back button
+        UiBuild.Label(panel, "Title", Top, new Vector2(0f, -14f), new Vector2(900f, 76f), "SETTINGS", 56, MenuScene.Gold, localize: true);
 
-        var top = new Vector2(0.5f, 1f);
-        UiBuild.Label(panel, "Title", top, new Vector2(0f, -20f), new Vector2(800f, 80f), "SETTINGS", 60, s_ink, localize: true);
-        var left = new Vector2(0f, 1f);
-        var (music, musicMute) = VolumeRow(panel, "Music", "MUSIC", -130f);
-        var (sfx, sfxMute) = VolumeRow(panel, "Sfx", "SFX", -215f);
-        UiBuild.Label(panel, "ControlsLabel", left, new Vector2(60f, -300f), new Vector2(260f, 60f), "CONTROLS", 34, s_ink, TextAnchor.MiddleLeft, localize: true);
-        var toggle = Toggle(panel, "Gyroscope", left, new Vector2(330f, -300f), "GYROSCOPE");
-
-        BuildDesktopRows(panel);
-        var devTools = UiBuild.Rect(panel, "DevTools", new Vector2(1f, 1f), new Vector2(-20f, -110f), new Vector2(220f, 560f));
         var controller = panel.AddComponent(new SettingsController
         {
-            m_musicVolumeSlider = music,
-            m_musicMuteButton = musicMute,
-            m_sfxVolumeSlider = sfx,
-            m_sfxMuteButton = sfxMute,
-            m_gyroscopeToggle = toggle,
-            m_devTools = devTools,
             m_muteIcon = SettingsIcons.Mute,
             m_unmuteIcon = SettingsIcons.Unmute,
         });
-        toggle.OnValueChanged.AddPersistentListener(_ => controller.OnControlMethodChanged());
-        var actions = new (string Name, Action Act)[]
-        {
-            ("Upgrades to zero", controller.ResetUpgrades), ("High scores to zero", controller.ResetHighScore),
-            ("Level up", controller.IncreaseProgression), ("Progression to zero", controller.ResetProgression),
-            ("Daily reward now", controller.ResetDailyReward), ("Daily reward: a day back", controller.DailyAddOneDay),
-            ("Lock all skins", controller.ResetSkins), ("Coins to zero", controller.ResetCoins),
-            ("+2,000 coins", controller.AddSomeCoins), ("+20,000 coins", controller.AddManyCoins),
-        };
-        for (var i = 0; i < actions.Length; i++)
-        {
-            var button = UiBuild.Button(devTools, "Dev" + i, new Vector2(0.5f, 1f), new Vector2(0f, -i * 52f), new Vector2(220f, 44f), s_slate, actions[i].Name, 18);
-            button.OnClick.AddPersistentListener(actions[i].Act);
-        }
+        var desktop = panel.AddComponent<DesktopOptionsController>();
+        var keys = panel.AddComponent<KeyRemapController>();
 
+        (controller.m_musicVolumeSlider, controller.m_musicMuteButton) = VolumeRow(panel, "Music", 0, "MUSIC");
+        (controller.m_sfxVolumeSlider, controller.m_sfxMuteButton) = VolumeRow(panel, "Effects", 1, "SFX");
+        controller.m_gyroscopeToggle = ToggleRow(panel, "TiltSteering", 2, "TILT_STEERING");
+        controller.m_gyroscopeToggle.OnValueChanged.AddPersistentListener(controller.OnControlMethodChanged);
+        desktop.m_mouseSteeringToggle = ToggleRow(panel, "MouseSteering", 3, "MOUSE_STEERING");
+        desktop.m_mouseSteeringToggle.OnValueChanged.AddPersistentListener(desktop.OnMouseSteeringChanged);
+        desktop.m_focusPauseToggle = ToggleRow(panel, "FocusPause", 4, "PAUSE_ON_FOCUS_LOSS");
+        desktop.m_focusPauseToggle.OnValueChanged.AddPersistentListener(desktop.OnFocusPauseChanged);
+        desktop.m_fullscreenToggle = ToggleRow(panel, "Fullscreen", 5, "FULLSCREEN");
+        desktop.m_fullscreenToggle.OnValueChanged.AddPersistentListener(desktop.OnFullscreenChanged);
+        desktop.m_vsyncToggle = ToggleRow(panel, "VSync", 6, "VSYNC");
+        desktop.m_vsyncToggle.OnValueChanged.AddPersistentListener(desktop.OnVSyncChanged);
+        desktop.m_frameCapLabel = ChoiceRow(panel, "FrameCap", LeftColumn, 7, "FRAME_RATE_CAP", desktop.CycleFrameCap);
+        desktop.m_languageLabel = ChoiceRow(panel, "Language", LeftColumn, 8, "LANGUAGE", desktop.CycleLanguage);
+
+        controller.m_devTools = BuildDevTools(panel, controller);
+        BuildKeys(panel, keys);
         AddHomeButton(panel);
     }
 
-    // The desktop's own settings: display and language under the volumes, the keys in a column to the right.
-    private static void BuildDesktopRows(Node panel)
-    {
-        var left = new Vector2(0f, 1f);
-        var fullscreen = Toggle(panel, "Fullscreen", left, new Vector2(60f, -375f), "FULLSCREEN");
-        var vsync = Toggle(panel, "VSync", left, new Vector2(420f, -375f), "VSYNC");
-        var focusPause = Toggle(panel, "FocusPause", left, new Vector2(60f, -445f), "PAUSE_ON_FOCUS");
-        UiBuild.Label(panel, "FpsLabel", left, new Vector2(60f, -515f), new Vector2(200f, 56f), "FRAME_RATE", 28, s_ink, TextAnchor.MiddleLeft, localize: true);
-        var fps = UiBuild.Button(panel, "FrameRate", left, new Vector2(270f, -515f), new Vector2(200f, 56f), s_slate, "", 26);
-        UiBuild.Label(panel, "LanguageLabel", left, new Vector2(490f, -515f), new Vector2(140f, 56f), "LANGUAGE", 28, s_ink, TextAnchor.MiddleLeft, localize: true);
-        var language = UiBuild.Button(panel, "Language", left, new Vector2(635f, -515f), new Vector2(160f, 56f), s_slate, "", 26);
-
-        var keysAnchor = new Vector2(1f, 1f);
-        UiBuild.Label(panel, "KeysLabel", keysAnchor, new Vector2(-245f, -110f), new Vector2(230f, 50f), "KEYS", 30, s_ink, localize: true);
-        var names = new[] { "KEY_STEER_LEFT", "KEY_STEER_RIGHT", "KEY_POWER_UP", "KEY_PAUSE", "KEY_BACK" };
-        var keyTexts = new Text?[names.Length];
-        var remaps = new Button[names.Length];
-        for (var i = 0; i < names.Length; i++)
-        {
-            var y = -170f - i * 62f;
-            UiBuild.Label(panel, names[i], keysAnchor, new Vector2(-360f, y), new Vector2(120f, 52f), names[i], 20, s_ink, TextAnchor.MiddleLeft, localize: true);
-            remaps[i] = UiBuild.Button(panel, "Key" + i, keysAnchor, new Vector2(-245f, y), new Vector2(110f, 52f), s_slate, "", 18);
-            keyTexts[i] = remaps[i].Node.FindChild("Label")!.GetComponent<Text>();
-        }
-
-        var reset = UiBuild.Button(panel, "ResetKeys", keysAnchor, new Vector2(-245f, -170f - names.Length * 62f), new Vector2(230f, 52f), s_slate, "RESET_KEYS", 20, localize: true);
-        var message = UiBuild.Label(panel, "KeyMessage", keysAnchor, new Vector2(-245f, -170f - (names.Length + 1) * 62f), new Vector2(230f, 60f), "", 20, s_fill);
-        message.Wrap = true;
-        var desktop = panel.AddComponent(new DesktopSettingsPanel
-        {
-            m_fullscreenToggle = fullscreen,
-            m_vsyncToggle = vsync,
-            m_focusPauseToggle = focusPause,
-            m_fpsCapTextRef = fps.Node.FindChild("Label")!.GetComponent<Text>(),
-            m_languageTextRef = language.Node.FindChild("Label")!.GetComponent<Text>(),
-            m_keyTextRefs = keyTexts,
-            m_keyMessageRef = message,
-        });
-        fullscreen.OnValueChanged.AddPersistentListener(_ => desktop.OnFullscreenChanged());
-        vsync.OnValueChanged.AddPersistentListener(_ => desktop.OnVSyncChanged());
-        focusPause.OnValueChanged.AddPersistentListener(_ => desktop.OnFocusPauseChanged());
-        fps.OnClick.AddPersistentListener(desktop.NextFrameRateCap);
-        language.OnClick.AddPersistentListener(desktop.NextLanguage);
-        reset.OnClick.AddPersistentListener(desktop.ResetKeys);
-        for (var i = 0; i < remaps.Length; i++)
-        {
-            var action = i;
-            remaps[i].OnClick.AddPersistentListener(() => desktop.Remap(action));
-        }
-    }
-
-    private static (Slider Slider, Button Mute) VolumeRow(Node panel, string name, string key, float y)
-    {
-        var left = new Vector2(0f, 1f);
-        UiBuild.Label(panel, name + "Label", left, new Vector2(60f, y), new Vector2(200f, 60f), key, 34, s_ink, TextAnchor.MiddleLeft, localize: true);
-        var slider = UiBuild.Bar(panel, name + "Slider", left, new Vector2(270f, y - 18f), new Vector2(420f, 24f), s_bar, s_fill);
-        slider.Interactable = true;
-        slider.Node.GetComponent<Image>()!.RaycastTarget = true; // a bar only shows; this one is dragged
-        slider.Transition = SelectionTransition.ColorTint;
-        var mute = UiBuild.Panel(panel, name + "Mute", left, new Vector2(720f, y), new Vector2(64f, 64f), Color.White);
-        mute.Sprite = SettingsIcons.Unmute;
-        var button = mute.Node.AddComponent<Button>();
-        button.OnClick.AddPersistentListener(MenuSounds.Click);
-        return (slider, button);
-    }
-
-    /// <summary>A labelled on/off box; the label is a text key.</summary>
-    internal static Toggle Toggle(Node parent, string name, Vector2 anchor, Vector2 position, string key)
-    {
-        var box = UiBuild.Panel(parent, name, anchor, position, new Vector2(60f, 60f), s_slate);
-        var check = UiBuild.Panel(box.Node, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f), s_fill);
-        check.RaycastTarget = false;
-        var toggle = box.Node.AddComponent<Toggle>();
-        toggle.Checkmark = check;
-        toggle.OnValueChanged.AddPersistentListener(_ => MenuSounds.Click());
-        UiBuild.Label(box.Node, "Label", new Vector2(1f, 0.5f), new Vector2(300f, 0f), new Vector2(280f, 60f), key, 30, s_ink, TextAnchor.MiddleLeft, localize: true);
-        return toggle;
-    }
-
-    // The home screen has no way in of its own: a settings button at its top left, under the best score.
+    // The home screen's way in: a settings button at its top left, under the best score.
     private static void AddHomeButton(Node panel)
     {
         var home = panel.Parent?.FindChild("HomeScreen");
@@ -149,9 +66,111 @@ internal static class SettingsScreen
             return;
         }
 
-        var button = UiBuild.Button(home, "Settings", new Vector2(0f, 1f), new Vector2(24f, -84f), new Vector2(220f, 60f), s_slate, "SETTINGS", 28, localize: true);
+        var button = UiBuild.Button(home, "Settings", new Vector2(0f, 1f), new Vector2(24f, -84f), new Vector2(220f, 60f), MenuScene.Slate, "SETTINGS", 28, localize: true);
         button.OnClick.AddPersistentListener(() => UIController.instance?.FlipHomeSettingsScreen());
-        button.Node.AddComponent<ReopenSettings>();
         HomeAds.Build(home);
+    }
+
+    /// <summary>A row's dark band with its caption at the left.</summary>
+    private static Node Row(Node panel, string name, float column, int index, string key, float captionWidth = 330f)
+    {
+        var row = UiBuild.Panel(panel, name, Top, new Vector2(column, FirstRow - index * RowStep), new Vector2(ColumnWidth, RowHeight), RowBack);
+        row.RaycastTarget = false;
+        UiBuild.Label(row.Node, "Caption", LeftMid, new Vector2(16f, 0f), new Vector2(captionWidth, RowHeight), key, LabelSize, MenuScene.Ink, TextAnchor.MiddleLeft, localize: true);
+        return row.Node;
+    }
+
+    private static (Slider, Button) VolumeRow(Node panel, string name, int index, string key)
+    {
+        var row = Row(panel, name, LeftColumn, index, key);
+        var track = UiBuild.Panel(row, "Slider", RightMid, new Vector2(-76f, 0f), new Vector2(190f, 14f), new Color(1f, 1f, 1f, 0.25f));
+        var fill = UiBuild.Fill(track.Node, "Fill");
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = MenuScene.Teal;
+        fillImage.RaycastTarget = false;
+        var handleArea = UiBuild.Fill(track.Node, "HandleArea");
+        var handle = new Node(panel.Runtime, "Handle", handleArea);
+        var handleRect = handle.AddComponent<RectTransform>();
+        handleRect.SizeDelta = new Vector2(20f, 18f);
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.Color = MenuScene.Ink;
+        handleImage.RaycastTarget = false;
+        var slider = track.Node.AddComponent<Slider>();
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.HandleRect = handleRect;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Transition = SelectionTransition.None;
+
+        var mute = UiBuild.Button(row, "Mute", RightMid, new Vector2(-10f, 0f), new Vector2(48f, 48f), Color.White, "", 10);
+        mute.Node.GetComponent<Image>()!.Sprite = SettingsIcons.Unmute;
+        return (slider, mute);
+    }
+
+    private static Toggle ToggleRow(Node panel, string name, int index, string key)
+    {
+        var row = Row(panel, name, LeftColumn, index, key, captionWidth: 500f);
+        var box = UiBuild.Panel(row, "Toggle", RightMid, new Vector2(-16f, 0f), new Vector2(38f, 38f), MenuScene.Slate);
+        var mark = UiBuild.Panel(box.Node, "Checkmark", Centre, Vector2.Zero, new Vector2(24f, 24f), MenuScene.Gold);
+        mark.RaycastTarget = false;
+        var toggle = box.Node.AddComponent<Toggle>();
+        toggle.Checkmark = mark;
+        toggle.OnValueChanged.AddPersistentListener(MenuSounds.Click);
+        return toggle;
+    }
+
+    /// <summary>A row whose button steps through its choices; returns the button's caption, which shows the choice.</summary>
+    private static Text ChoiceRow(Node panel, string name, float column, int index, string key, Action click)
+    {
+        var row = Row(panel, name, column, index, key);
+        var button = UiBuild.Button(row, "Choice", RightMid, new Vector2(-8f, 0f), new Vector2(220f, 42f), MenuScene.Slate, "", LabelSize);
+        button.OnClick.AddPersistentListener(click);
+        return button.Node.GetComponentInChildren<Text>(includeInactive: true)!;
+    }
+
+    private static void BuildKeys(Node panel, KeyRemapController keys)
+    {
+        UiBuild.Label(panel, "KeysTitle", Top, new Vector2(RightColumn, FirstRow), new Vector2(ColumnWidth, RowHeight), "KEYS", 30, MenuScene.Gold, localize: true);
+        foreach (var action in KeyBindings.s_actions)
+        {
+            var chosen = action;
+            keys.m_keyLabels[(int)action] = ChoiceRow(panel, "Key" + action, RightColumn, 1 + (int)action, KeyRemapController.ActionKey(action), () => keys.StartRemap(chosen));
+        }
+
+        var reset = UiBuild.Button(panel, "ResetKeys", Top, new Vector2(RightColumn, FirstRow - 7 * RowStep), new Vector2(320f, RowHeight), MenuScene.Coral, "RESET_KEYS", LabelSize, localize: true);
+        reset.OnClick.AddPersistentListener(keys.ResetKeys);
+
+        // Over the whole screen while a key is awaited: the back button is not on top, so Escape only gives up.
+        var wait = UiBuild.Panel(panel, "KeyWait", Centre, Vector2.Zero, new Vector2(4000f, 4000f), new Color(0f, 0f, 0f, 0.35f));
+        var waitButton = wait.Node.AddComponent<Button>();
+        waitButton.Transition = SelectionTransition.None;
+        waitButton.OnClick.AddPersistentListener(keys.CancelRemap);
+        keys.m_waitLayer = wait.Node;
+
+        // Built after the layer, so it shows above it.
+        var message = UiBuild.Label(panel, "KeyMessage", Top, new Vector2(RightColumn, FirstRow - 6 * RowStep), new Vector2(ColumnWidth, RowHeight), "", 22, MenuScene.Gold);
+        message.Wrap = true;
+        keys.m_message = message;
+        wait.Node.SetActive(false);
+    }
+
+    private static Node BuildDevTools(Node panel, SettingsController c)
+    {
+        var tools = UiBuild.Rect(panel, "DevTools", Top, new Vector2(RightColumn, FirstRow - 8 * RowStep), new Vector2(ColumnWidth, 2 * RowStep));
+        var actions = new (string Name, Action Click)[]
+        {
+            ("Upgrades 0", c.ResetUpgrades), ("Scores 0", c.ResetHighScore), ("Level +1", c.IncreaseProgression),
+            ("Level 1", c.ResetProgression), ("Daily 0", c.ResetDailyReward), ("Daily -1d", c.DailyAddOneDay),
+            ("Skins lock", c.ResetSkins), ("Coins 0", c.ResetCoins), ("+2000", c.AddSomeCoins), ("+20000", c.AddManyCoins),
+        };
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var x = (i % 5 - 2) * 120f;
+            var y = -(i / 5) * RowStep;
+            var button = UiBuild.Button(tools, "Dev" + i, Top, new Vector2(x, y), new Vector2(114f, RowHeight - 4f), new Color(0.45f, 0.2f, 0.5f, 1f), actions[i].Name, 17);
+            button.OnClick.AddPersistentListener(actions[i].Click);
+        }
+
+        return tools;
     }
 }

@@ -129,15 +129,32 @@ public static class UiBuild
     }
 }
 
-/// <summary>Replaces its text by the text of that key in the chosen language, on its first frame.</summary>
+/// <summary>
+/// Replaces its text by the text of that key in the chosen language, on its first frame, and again whenever
+/// the player changes the language.
+/// </summary>
 public sealed class LocalizeUIText : Component
 {
+    private string? m_key;
+    private int m_version;
+
     protected override void OnFirstFrame()
     {
         var text = Node.GetComponent<Text>();
         if (text != null)
         {
-            text.Value = Localization.GetString(text.Value);
+            m_key = text.Value;
+            m_version = Localization.TextVersion;
+            text.Value = Localization.GetString(m_key);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (m_key != null && m_version != Localization.TextVersion && Node.GetComponent<Text>() is { } text)
+        {
+            m_version = Localization.TextVersion;
+            text.Value = Localization.GetString(m_key);
         }
     }
 }
