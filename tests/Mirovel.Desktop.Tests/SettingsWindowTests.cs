@@ -46,18 +46,18 @@ public sealed class SettingsWindowTests : IDisposable
             Click(window, 134, 114); // the home screen's settings button
             Thread.Sleep(1500);
             // Drag the music slider from its right end towards the left.
-            ProgramRun.Xdotool("mousemove", "--window", window, "680", "160", "mousedown", "1", "sleep", "0.3",
-                "mousemove", "--window", window, "500", "160", "sleep", "0.3", "mousemove", "--window", window, "400", "160",
+            ProgramRun.Xdotool("mousemove", "--window", window, "544", "125", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", window, "480", "125", "sleep", "0.3", "mousemove", "--window", window, "420", "125",
                 "sleep", "0.3", "mouseup", "1");
             Thread.Sleep(500);
-            Click(window, 980, 196); // steer left: waits for a key
+            Click(window, 1142, 181); // steer left: waits for a key
             Thread.Sleep(700);
             ProgramRun.Xdotool("keydown", "q", "sleep", "0.3", "keyup", "q");
             Thread.Sleep(700);
-            Click(window, 715, 543); // system -> English
-            Thread.Sleep(2500);
-            Click(window, 715, 543); // English -> French
-            Thread.Sleep(2500);
+            Click(window, 502, 573); // system -> English
+            Thread.Sleep(800);
+            Click(window, 502, 573); // English -> French
+            Thread.Sleep(800);
             ProgramRun.Xdotool("keydown", "ctrl+q", "sleep", "0.3", "keyup", "ctrl+q");
             Assert.Equal(0, run.WaitForExit(s_timeout));
             Assert.True(run.Output.Contains("Texts in French", StringComparison.Ordinal), run.Output[Math.Max(0, run.Output.Length - 3000)..]);
@@ -67,9 +67,9 @@ public sealed class SettingsWindowTests : IDisposable
         using (var store = (IDisposable)PreferenceStoreFactory.Open(data, log))
         {
             var prefs = (IPreferenceStore)store;
-            Assert.InRange(prefs.GetFloat("s_musicVolume"), 0.05f, 0.6f);
-            Assert.Equal('Q', prefs.GetInt("key_SteerLeft"));
-            Assert.Equal(2, prefs.GetInt("d_language"));
+            Assert.InRange(prefs.GetFloat("s_musicVolume"), 0.05f, 0.8f);
+            Assert.Equal((int)Key.Q, prefs.GetInt("s_key_steerLeft"));
+            Assert.Equal((int)Localization.Language.French, prefs.GetInt("s_language"));
         }
 
         using var again = new ProgramRun("--data-dir", data, "--frames", "30");
