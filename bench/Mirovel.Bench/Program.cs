@@ -8,6 +8,8 @@ namespace Mirovel.Bench;
 /// <para>... -- sim-digest [random runs]: a fingerprint of the games the simulation plays, to compare two builds.</para>
 /// <para>... -- render [--processes N] [--frames F] [--warm W]: frame times of the desktop program in a window, for each
 /// surroundings and at night, beside a plain raylib program drawing the same triangles (needs a display).</para>
+/// <para>... -- startup [--processes N]: from the launch to the home screen, and from the garage's start to the play
+/// button, in fresh processes of the desktop program in a window (needs a display and xdotool).</para>
 /// <para>... -- sound [--warm]: the time to synthesize each of the game's sounds, cold, in this process; with
 /// --warm the wall time of the start-up workers making them all.</para>
 /// <para>... -- leaderboard [--runs N] [--players P] [--boards B]: leaderboard queries of the local social service
@@ -33,6 +35,8 @@ public static class Program
                 return RenderBench.Run(rest);
             case "render-ref":
                 return RenderBench.Reference(rest);
+            case "startup":
+                return StartupBench.Run(rest);
             case "sound":
                 return SoundBench.Run(rest);
             case "leaderboard":

@@ -222,7 +222,7 @@ internal static class RenderBench
         return 0;
     }
 
-    private static string? DesktopProgram()
+    internal static string? DesktopProgram()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -266,7 +266,7 @@ internal static class RenderBench
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {

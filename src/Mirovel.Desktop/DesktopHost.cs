@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
     private bool m_captureThisFrame;
     private bool m_captured;
     private string? m_keyShot;
+    private Selectable? m_lastHighlight;
     private int m_statsFrames;
     private long m_ticksFrame;
     private long m_ticksScene;
@@ -181,6 +182,7 @@ public sealed class DesktopHost : IDisposable
             m_drewThisFrame = false;
             var start = Stopwatch.GetTimestamp();
             Runtime.RunFrame(dt);
+            NoteHighlight();
             if (!m_drewThisFrame)
             {
                 // The runtime had no draw phase this frame; still present one, so the window stays alive.
@@ -226,6 +228,20 @@ public sealed class DesktopHost : IDisposable
         }
 
         return 0;
+    }
+
+    /// <summary>Says in the log which widget the keys or the gamepad highlight, when it changes.</summary>
+    private void NoteHighlight()
+    {
+        var current = Runtime.Ui.Navigation.Current;
+        if (current != m_lastHighlight)
+        {
+            m_lastHighlight = current;
+            if (current != null)
+            {
+                Runtime.Log.Info("Menu highlight: " + current.Node.Name);
+            }
+        }
     }
 
     private bool OpenWindow()

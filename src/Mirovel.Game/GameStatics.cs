@@ -27,6 +27,7 @@ public static class GameStatics
         PowerUpVisualizer.s_instance = null;
         UIController.instance = null;
         UIController.s_shouldProceedToGarage = false;
+        UIController.s_recordedScore = null;
         GameModeController.ResetStatics();
         ModalPanel.modalPanel = null;
         CarRapide.s_skins.Clear();
@@ -62,6 +63,7 @@ public static class GameStatics
         AudioSettings.SfxVolume = 1f;
         LoadingSceneController.s_keepKnownServerTime = false;
         LoadingSceneController.s_autoPlay = false;
+        LoadingSceneController.s_startPressedAt = 0;
         FontPreCache.s_fontLoadingCount = 0;
         LBManager.ResetStatics();
         VideoAd.ResetStatics();

@@ -95,6 +95,8 @@ internal sealed class ProgramRun : IDisposable
 
     public int Id => m_process.Id;
 
+    public bool HasExited => m_process.HasExited;
+
     public string Output
     {
         get

@@ -4,19 +4,14 @@ using Mirovel.Game.Platform;
 namespace Mirovel.Game.Tests;
 
 /// <summary>
-/// The game as the desktop starts it, without a window: its scenes and content registered, the boot scene
-/// first, stepped at 60 frames a second. Buttons are found by name in the loaded scenes and pressed as a
-/// click or the keyboard would press them.
+/// The game as the desktop starts it, without a window: installed through the one Install with the test's
+/// in-memory services, the boot scene first, stepped at 60 frames a second. Buttons are found by name in the
+/// loaded scenes and pressed by a click (a touch) or by the keys, through the engine's menu navigation.
 /// </summary>
 public abstract class MenuTestBase : GameTestBase
 {
-    protected MenuTestBase()
-    {
-        GameContent.RegisterAll(Runtime);
-        Runtime.Audio.KeepHistory = true;
-    }
-
-    protected void Boot()
+    /// <summary>Installs the game; its first scene is built at once, its first frame not yet run.</summary>
+    protected void Launch(string? firstScene = null, Mode? mode = null)
     {
         // A player who took today's daily reward already: its pop-up would cover the screen under test.
         if (!Services.Store.HasKey(DailyReward.DATE_KEY))
@@ -24,8 +19,54 @@ public abstract class MenuTestBase : GameTestBase
             Services.Store.SetString(DailyReward.DATE_KEY, Services.Clock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        Runtime.Scenes.LoadNow(SceneNames.Boot);
+        MirovelGame.Install(Runtime, Services.Current, new GameOptions { FirstScene = firstScene, Mode = mode, WarmSoundsInBackground = false });
+        Runtime.Audio.KeepHistory = true;
+    }
+
+    /// <summary>Launches and runs the boot scene's frame and the menu's first frame.</summary>
+    protected void Boot()
+    {
+        Launch();
         Host.Step(2);
+    }
+
+    /// <summary>Launches and steps until the home screen is up.</summary>
+    protected void LaunchToHome()
+    {
+        Launch();
+        Host.Step(3);
+        Assert.True(Shown("HomeScreen"), "the home screen is not up");
+    }
+
+    protected IEnumerable<string> LoadedScenes => Runtime.Scenes.Loaded.Select(s => s.Name);
+
+    /// <summary>A key held for one frame and released in the next, as the navigation reads presses.</summary>
+    protected void Press(Key key)
+    {
+        Host.InputScript = input => input.SetKey(key, true);
+        Host.Step();
+        Host.InputScript = input => input.SetKey(key, false);
+        Host.Step();
+        Host.InputScript = null;
+    }
+
+    /// <summary>The keyboard's way to a button: Tab moves the highlight until it is on the button, Enter presses it.</summary>
+    protected void PressWithKeys(string path)
+    {
+        var target = ButtonAt(path);
+        for (var i = 0; i < 16 && Runtime.Ui.Navigation.Current != target; i++)
+        {
+            Press(Key.Tab);
+        }
+
+        Assert.Same(target, Runtime.Ui.Navigation.Current);
+        Press(Key.Enter);
+    }
+
+    /// <summary>Plays the started run headless until the bus has stopped after its game over.</summary>
+    protected void PlayRunToItsEnd()
+    {
+        Assert.True(Host.StepUntil(() => BusController.s_instance is { } bus && bus.IsDead() && !bus.m_isMoving, 60 * 60 * 30), "the run never ended");
     }
 
     /// <summary>The active node of that name (a path like "HomeScreen/Play" narrows it), in any loaded scene.</summary>
@@ -89,7 +130,7 @@ public abstract class MenuTestBase : GameTestBase
 
     protected Button ButtonAt(string path) => Get(path).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{path}' is no button");
 
-    /// <summary>Presses the back key (Escape) for one frame.</summary>
+    /// <summary>Presses the back key (Escape, a gamepad's B) for one frame.</summary>
     protected void PressBack()
     {
         Host.InputScript = input => input.BackKeyDown = true;

@@ -51,7 +51,16 @@ public static class MenuIcons
                 c.Circle(64, 64, 54, Color.FromHex(0x3D8BFF));
                 c.RoundRect(30, 30, 98, 100, 8, Color.White);
                 c.Rect(30, 30, 98, 50, Color.FromHex(0xE8553A));
-                c.TextCentered("24", 64, 75, 5, Ink);
+                // The days as a grid, today's in red.
+                for (var row = 0; row < 3; row++)
+                {
+                    for (var col = 0; col < 4; col++)
+                    {
+                        var x = 36 + col * 15;
+                        var y = 58 + row * 13;
+                        c.Rect(x, y, x + 11, y + 9, row == 1 && col == 2 ? Color.FromHex(0xE8553A) : Color.FromHex(0x9AA3B5));
+                    }
+                }
                 break;
             case 2: // by night: a crescent moon and stars
                 c.Circle(64, 64, 54, Color.FromHex(0x1D2A5C));

@@ -39,6 +39,7 @@ public sealed class GameInit : Component
         CheckDailyReward();
         FrontendSeams.CreateLeaderboardComponents();
         FrontendSeams.Authenticate();
+        Services.Log.Info("Menu up");
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -21,7 +21,7 @@ public sealed class GameOverSummary : Component
         var culture = CultureInfo.CurrentCulture;
         if (m_scoreText != null)
         {
-            m_scoreText.Value = GameState.GetScore().ToString("F2", culture) + " Km";
+            m_scoreText.Value = UIController.RunScore.ToString("F2", culture) + " Km";
         }
 
         if (m_coinsText != null)

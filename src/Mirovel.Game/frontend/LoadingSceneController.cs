@@ -22,6 +22,9 @@ public sealed class LoadingSceneController : ToggleObject
     /// <summary>Headless runs of a given day set the network time themselves; the loading scene then asks nobody.</summary>
     internal static bool s_keepKnownServerTime;
 
+    /// <summary>When the garage's start was pressed (a stopwatch time stamp), to say how long the play button took; 0 when unknown.</summary>
+    internal static long s_startPressedAt;
+
     /// <summary>Developer and test option: press play as soon as it is offered.</summary>
     public static bool s_autoPlay;
 
@@ -89,6 +92,12 @@ public sealed class LoadingSceneController : ToggleObject
             OnLoadingDone();
             m_loadingComplete = true;
             Runtime.Log.Info("Loading complete !");
+            if (s_startPressedAt != 0)
+            {
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(s_startPressedAt).TotalMilliseconds;
+                Runtime.Log.Info($"Play offered {ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms after the start was pressed");
+                s_startPressedAt = 0;
+            }
             if (s_autoPlay)
             {
                 GotoGame();
@@ -105,6 +114,8 @@ public sealed class LoadingSceneController : ToggleObject
 
     public void OnLoadingDone()
     {
+        // The play button takes the place of the bar and of the loading message.
+        m_messageRef?.Node.SetActive(false);
         m_progressSliderRef?.Node.SetActive(false);
         m_playButtonRef?.Node.SetActive(true);
     }

@@ -159,7 +159,7 @@ public sealed class RoadProgressManager : Component
 
     public void UpdateScores()
     {
-        var s = GameState.GetScore();
+        var s = UIController.RunScore;
         var best = PlayerProfile.GetHighScore(GameState.s_gameMode);
         var r = MathF.Max(s, best);
         m_currentScoreRoadProgressRef?.GetComponent<ScoreRoadProgress>()?.SetScore(s, r);

@@ -35,6 +35,7 @@ public sealed class UIController : Component
         }
 
         instance = this;
+        s_recordedScore = null;
         Time.TimeScale = 1f;
         if (m_inGameScreen != null)
         {
@@ -69,6 +70,7 @@ public sealed class UIController : Component
 
     public void loadLoadingScreen()
     {
+        LoadingSceneController.s_startPressedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.Scenes.Load(SceneNames.Loading);
         Runtime.App.SleepMode = SleepMode.KeepAwake;
     }
@@ -118,6 +120,7 @@ public sealed class UIController : Component
         }
 
         BusController.s_instance?.StartMoving();
+        runtime.Log.Info("Run started");
         root?.BroadcastMessage(MessageNames.OnGameStart);
     }
 
@@ -166,8 +169,17 @@ public sealed class UIController : Component
     private void DisplayGameOverInterDelayed()
     {
         FadingFlip(m_gameoverInterScreen, m_inGameScreen);
+        s_recordedScore = GameState.GetScore();
         GameState.OnGameOver();
     }
+
+    /// <summary>
+    /// The distance the run was recorded with. The dead bus rolls on after the record is taken, so the live
+    /// distance grows a little more; the end-of-run screens show this one, the one the record compares.
+    /// </summary>
+    public static float RunScore => s_recordedScore ?? GameState.GetScore();
+
+    internal static float? s_recordedScore;
 
     public void DisplayGameOver() => FadingFlip(m_gameoverInterScreen, m_gameOverScreen);
 
@@ -256,6 +268,10 @@ public sealed class UIController : Component
         node.SetActive(show);
         group.Alpha = show ? 1f : 0f;
         group.TakesTouches = show;
+        if (show)
+        {
+            node.Runtime.Log.Info("Screen shown: " + node.Name);
+        }
     }
 
     /// <summary>Fades each screen in or out; a screen whose fade still runs stops the rest of the list.</summary>
@@ -307,6 +323,10 @@ public sealed class UIController : Component
         if (!fadeIn)
         {
             canvas.Node.SetActive(false);
+        }
+        else
+        {
+            Runtime.Log.Info("Screen shown: " + canvas.Node.Name);
         }
 
         m_flippingCanevas.Remove(canvas);
