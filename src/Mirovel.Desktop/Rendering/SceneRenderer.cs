@@ -22,9 +22,6 @@ public readonly record struct RenderStats(int DrawCalls, int Instances, int Batc
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Triangles sent between two flushes of the opaque pass (measured best on the crowd scene).</summary>
-    private const int FlushTriangles = 3000;
-
     // rlgl's cull-face modes.
     private const int CullBack = 1;
 
@@ -261,19 +258,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Blending costs a read of every pixel in a software rasteriser: opaque groups go without it.
         Rlgl.DisableColorBlend();
         // Index loops: a foreach over the read-only lists would box an enumerator every frame.
+        // No flushes between batches: with the rasteriser's few threads (SoftwareRasterizer) handing them
+        // part-frames made frames longer, not shorter, on a busy machine.
         var opaque = m_batcher.Opaque;
-        var pending = 0;
         for (var i = 0; i < opaque.Count; i++)
         {
             DrawBatch(opaque[i], frame);
-            pending += opaque[i].Count * (opaque[i].Mesh.Triangles.Length / 3);
-            if (pending >= FlushTriangles)
-            {
-                // Hand what is binned so far to the rasteriser's threads, so they draw while this thread
-                // goes on setting up triangles (a software rasteriser otherwise starts only at the swap).
-                Gl.Flush();
-                pending = 0;
-            }
         }
 
         Rlgl.EnableColorBlend();
@@ -470,7 +460,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>The two OpenGL calls raylib does not offer as we need them: glClear with the stencil bit, and glFlush.</summary>
+/// <summary>The OpenGL call raylib does not offer as we need it: glClear with the stencil bit.</summary>
 internal static unsafe class Gl
 {
     public const uint DepthBufferBit = 0x00000100;
@@ -478,7 +468,6 @@ internal static unsafe class Gl
     public const uint ColorBufferBit = 0x00004000;
 
     private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
-    private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Resolve("glFlush");
 
     /// <summary>Clears the given buffers of the current frame buffer; false when OpenGL's library was not found.</summary>
     public static bool Clear(uint mask)
@@ -490,14 +479,6 @@ internal static unsafe class Gl
 
         s_clear(mask);
         return true;
-    }
-
-    public static void Flush()
-    {
-        if (s_flush != null)
-        {
-            s_flush();
-        }
     }
 
     private static nint Resolve(string function)
