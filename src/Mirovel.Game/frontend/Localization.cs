@@ -74,6 +74,7 @@ public static class Localization
         s_currentLanguage = table;
         s_language = language;
         s_initDone = true;
+        Mirovel.Engine.Runtime.Current?.Log.Info($"Texts in {language}");
     }
 
     /// <summary>Grows by one each time the table is rebuilt in another language, so texts on screen know to look again.</summary>
