@@ -23,9 +23,9 @@ public sealed partial class RunWindowTests : IDisposable
     }
 
     [GeneratedRegex(@"Bus at x=(-?[0-9.]+) z=(-?[0-9.]+)")]
-    private static partial Regex BusLine();
+    internal static partial Regex BusLine();
 
-    private static (float X, float Z) LastBus(string output)
+    internal static (float X, float Z) LastBus(string output)
     {
         var matches = BusLine().Matches(output);
         Assert.NotEmpty(matches);

@@ -5,7 +5,7 @@ using Mirovel.Game.Platform;
 
 namespace Mirovel.Desktop.Tests;
 
-/// <summary>The settings screen used in the real window with real input, then the game started again.</summary>
+/// <summary>The settings screen worked with the real mouse and keyboard, and what it set found again in the next launches.</summary>
 public sealed class SettingsWindowTests : IDisposable
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(90);
@@ -24,56 +24,101 @@ public sealed class SettingsWindowTests : IDisposable
         }
     }
 
-    private static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Window(ProgramRun run) =>
+        ProgramRun.Xdotool("search", "--sync", "--all", "--pid", run.Id.ToString(CultureInfo.InvariantCulture), "--name", "Mirovel")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-    /// <summary>A press and a release apart long enough that a frame sees the button down.</summary>
+    // Window pixels of a 1280 × 720 window, from its top left.
     private static void Click(string window, int x, int y) =>
-        ProgramRun.Xdotool("mousemove", "--window", window, S(x), S(y), "mousedown", "1", "sleep", "0.25", "mouseup", "1");
+        ProgramRun.Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.4");
+
+    private static void Press(string key) => ProgramRun.Xdotool("keydown", key, "sleep", "0.25", "keyup", key, "sleep", "0.3");
 
     [WindowFact(needsXdotool: true)]
-    public void Music_a_remapped_key_and_french_are_kept_and_applied_at_the_next_start()
+    public void Music_a_remapped_key_and_French_chosen_on_the_screen_are_kept_and_applied_at_the_next_launches()
     {
         var data = Path.Combine(m_folder, "data");
-        using (var run = new ProgramRun("--data-dir", data))
+        using (var first = new ProgramRun("--data-dir", data))
         {
-            run.WaitForLine("First frame shown", s_timeout);
-            var window = ProgramRun.Xdotool("search", "--sync", "--all", "--pid", S(run.Id), "--name", "Mirovel")
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            first.WaitForLine("First frame shown", s_timeout);
+            var window = Window(first);
             ProgramRun.Xdotool("windowfocus", "--sync", window);
             Thread.Sleep(2000);
-            Click(window, 1160, 140); // the daily reward's close button
-            Thread.Sleep(700);
+            Click(window, 1160, 140); // the daily reward's close button, over the home screen
             Click(window, 134, 114); // the home screen's settings button
-            Thread.Sleep(1500);
-            // Drag the music slider from its right end towards the left.
-            ProgramRun.Xdotool("mousemove", "--window", window, "544", "125", "mousedown", "1", "sleep", "0.3",
-                "mousemove", "--window", window, "480", "125", "sleep", "0.3", "mousemove", "--window", window, "420", "125",
-                "sleep", "0.3", "mouseup", "1");
-            Thread.Sleep(500);
-            Click(window, 1142, 181); // steer left: waits for a key
-            Thread.Sleep(700);
-            ProgramRun.Xdotool("keydown", "q", "sleep", "0.3", "keyup", "q");
-            Thread.Sleep(700);
-            Click(window, 502, 573); // system -> English
             Thread.Sleep(800);
-            Click(window, 502, 573); // English -> French
-            Thread.Sleep(800);
-            ProgramRun.Xdotool("keydown", "ctrl+q", "sleep", "0.3", "keyup", "ctrl+q");
-            Assert.Equal(0, run.WaitForExit(s_timeout));
-            Assert.True(run.Output.Contains("Texts in French", StringComparison.Ordinal), run.Output[Math.Max(0, run.Output.Length - 3000)..]);
+            Click(window, 354 + 57, 125); // the music slider, three tenths along
+            Click(window, 1142, 181); // the key of steering left...
+            Press("q"); // ...becomes Q
+            Click(window, 502, 573); // language: system -> English
+            Click(window, 502, 573); // -> French
+            Thread.Sleep(300);
+            ProgramRun.Xdotool("keydown", "ctrl+q", "sleep", "0.2", "keyup", "ctrl+q");
+            Assert.Equal(0, first.WaitForExit(s_timeout));
         }
 
         var log = new Log();
         using (var store = (IDisposable)PreferenceStoreFactory.Open(data, log))
         {
             var prefs = (IPreferenceStore)store;
-            Assert.InRange(prefs.GetFloat("s_musicVolume"), 0.05f, 0.8f);
+            Assert.InRange(prefs.GetFloat("s_musicVolume"), 0.25f, 0.35f);
             Assert.Equal((int)Key.Q, prefs.GetInt("s_key_steerLeft"));
             Assert.Equal((int)Localization.Language.French, prefs.GetInt("s_language"));
         }
 
-        using var again = new ProgramRun("--data-dir", data, "--frames", "30");
-        Assert.Equal(0, again.WaitForExit(s_timeout));
-        Assert.Contains("Texts in French", again.Output);
+        // The home screen of the kept profile reads as a French one does, not as an English one.
+        var kept = Shot(data, "kept.png");
+        var french = Shot(Path.Combine(m_folder, "fr"), "fr.png", "--language", "fr");
+        var english = Shot(Path.Combine(m_folder, "en"), "en.png", "--language", "en");
+        Assert.True(RowDiffers(kept, french) < 0.02, $"{RowDiffers(kept, french):P1} of the button row differs from a French menu");
+        Assert.True(RowDiffers(kept, english) > 0.05, $"only {RowDiffers(kept, english):P1} of the button row differs from an English menu");
+
+        // Q steers the bus left.
+        using var run = new ProgramRun("--scene", "Loading", "--data-dir", data, "--log-bus");
+        run.WaitForLine("First frame shown", s_timeout);
+        var runWindow = Window(run);
+        var deadline = DateTime.UtcNow + s_timeout;
+        while (DateTime.UtcNow < deadline && (!RunWindowTests.BusLine().IsMatch(run.Output) || RunWindowTests.LastBus(run.Output).Z < 3f))
+        {
+            Thread.Sleep(200);
+        }
+
+        var before = RunWindowTests.LastBus(run.Output);
+        ProgramRun.Xdotool("windowfocus", "--sync", runWindow);
+        ProgramRun.Xdotool("keydown", "q", "sleep", "1.5", "keyup", "q");
+        Thread.Sleep(700);
+        var after = RunWindowTests.LastBus(run.Output);
+        run.Kill();
+        Assert.True(after.Z > before.Z, "the bus did not drive on");
+        Assert.True(after.X < before.X - 0.5f, $"the bus went from x {before.X} to {after.X}");
+    }
+
+    private Png.Picture Shot(string data, string name, params string[] extra)
+    {
+        var path = Path.Combine(m_folder, name);
+        using var run = new ProgramRun([.. extra, "--data-dir", data, "--screenshot", path, "--frames", "90"]);
+        Assert.Equal(0, run.WaitForExit(s_timeout));
+        return Png.Read(path);
+    }
+
+    // The home screen's row of buttons (garage, statistics, credits, quit), below the daily reward.
+    private static double RowDiffers(Png.Picture a, Png.Picture b)
+    {
+        var differ = 0;
+        var total = 0;
+        for (var y = 628; y < 680; y++)
+        {
+            for (var x = 150; x < 1130; x++)
+            {
+                total++;
+                if (a.Pixels[y * a.Width + x] != b.Pixels[y * b.Width + x])
+                {
+                    differ++;
+                }
+            }
+        }
+
+        return differ / (double)total;
     }
 }
