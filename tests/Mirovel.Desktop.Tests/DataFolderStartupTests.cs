@@ -104,11 +104,15 @@ public sealed class DataFolderStartupTests : IDisposable
 /// <summary>A table of window tests: skipped, like <see cref="WindowFactAttribute"/>, when there is no X display.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowTheoryAttribute(bool needsXdotool = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Skip = "No X display (DISPLAY is not set); run the tests under xvfb-run to include the window tests.";
+        }
+        else if (needsXdotool && !ProgramRun.OnPath("xdotool"))
+        {
+            Skip = "xdotool is not installed; it sends the real key events of this test.";
         }
     }
 }

@@ -28,11 +28,14 @@ public sealed class ClipVideoService : IRewardedVideoService
             return;
         }
 
-        var clip = RewardedClip.Open(owner.Runtime, ClipSeconds);
+        var runtime = owner.Runtime;
+        var clip = RewardedClip.Open(runtime, ClipSeconds);
         Showing = clip;
         clip.Play(RewardedClip.BuildTrailer(), result =>
         {
             Showing = null;
+            // The log says how the clip ended: window tests and bug reports follow it.
+            runtime.Log.Info("Video " + result.ToString().ToLowerInvariant());
             done(result);
         });
     }
