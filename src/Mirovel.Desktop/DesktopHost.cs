@@ -150,13 +150,14 @@ public sealed class DesktopHost : IDisposable
         m_statsClock.Start();
         while (!stop && !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            m_input!.CollectTaps();
+            if (m_input.Pressed(KeyboardKey.F11))
             {
                 // Through the stored setting, so the settings screen and the next launch agree with the window.
                 DisplaySettings.SetFullscreen(!m_display.IsFullscreen);
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+            if (m_input.Pressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
             {
                 break;
             }
@@ -164,7 +165,7 @@ public sealed class DesktopHost : IDisposable
             frames++;
             frameLog?.BeginFrame();
             m_captureThisFrame = m_options.ScreenshotPath != null && frames == m_options.Frames;
-            if (Raylib.IsKeyPressed(KeyboardKey.F12) && Runtime.App.DataPath.Length > 0)
+            if (m_input.Pressed(KeyboardKey.F12) && Runtime.App.DataPath.Length > 0)
             {
                 // F12 keeps a picture of this frame in the data folder's screenshots.
                 m_keyShot = Path.Combine(Runtime.App.DataPath, "screenshots", $"mirovel-{DateTime.Now:yyyyMMdd-HHmmss}-{frames}.png");
