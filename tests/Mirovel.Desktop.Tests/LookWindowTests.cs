@@ -51,12 +51,14 @@ public sealed class LookWindowTests : IDisposable
         return best;
     }
 
-    // The 3D view below the top bar, left of the power-up button: no interface there but the oil splashes.
+    // The lower left of the 3D view (pavement, kerb, road and the bus's left side), where no interface is ever
+    // drawn: the countdown sits higher, and the three oil splashes, which a skid just before the picture may
+    // show at full size, all stay out of it (their turned squares reach no lower than y 507 left of x 620).
     private static IEnumerable<(int X, int Y)> SceneBlocks()
     {
-        for (var by = 300 / Block; by < 660 / Block; by++)
+        for (var by = 510 / Block; by < 660 / Block; by++)
         {
-            for (var bx = 0; bx < 1020 / Block; bx++)
+            for (var bx = 0; bx < 612 / Block; bx++)
             {
                 yield return (bx * Block, by * Block);
             }
@@ -104,7 +106,8 @@ public sealed class LookWindowTests : IDisposable
         // half a block off it, the edges between picture pixels run through the blocks.
         Assert.True(aligned <= total * 0.1, $"{aligned} of {total} blocks of {Block}×{Block} are not one colour");
         Assert.True(shifted >= 3 * aligned + 100, $"half a block off the grid only {shifted} blocks are mixed (on it {aligned})");
-        Assert.True(colours.Count > 100, $"the scene shows only {colours.Count} colours");
+        // A flat-shaded road and pavement give a few dozen colours there; a loading screen or a blank view, one or two.
+        Assert.True(colours.Count > 12, $"the scene shows only {colours.Count} colours");
 
         // The life bar keeps its own 26 pixels of height: the interface is drawn over the picture, not in it.
         Assert.Equal(26, GreenRun(picture, 470));

@@ -93,6 +93,25 @@ public class PowerUpTests : RunTestBase
         Assert.Null(button.m_displayedAbilityIconRef!.Sprite);
     }
 
+    [Theory]
+    [InlineData(null, Key.Space, true)]
+    [InlineData(Key.E, Key.E, true)]
+    [InlineData(Key.E, Key.Space, false)]
+    public void The_players_power_up_key_uses_the_slot_and_only_that_key(Key? bound, Key pressed, bool used)
+    {
+        if (bound is { } key)
+        {
+            Assert.Equal(KeyBindings.BindResult.Bound, KeyBindings.Bind(GameAction.PowerUp, key, out _));
+        }
+
+        var bus = MakeBus();
+        var button = MakeButton();
+        button.CollectedPowerUp(3);
+        Host.Press(pressed);
+        Assert.Equal(used, bus.isFlighing());
+        Assert.Equal(!used, button.CanUsePowerUp);
+    }
+
     [Fact]
     public void A_roulette_prize_loads_the_slot_even_where_road_pick_ups_are_forbidden()
     {

@@ -73,32 +73,22 @@ public sealed class SettingsController : Component
     private void SetMusicVolume(float _volume)
     {
         AudioSettings.SetMusicVolume(_volume);
-        if (s_musicVolume != 0f)
-        {
-            s_musicMuteNextVal = 0f;
-        }
-        else if (s_musicMuteNextVal == 0f)
-        {
-            s_musicMuteNextVal = 0.5f;
-        }
-
+        s_musicMuteNextVal = NextAfterChange(s_musicVolume, s_musicMuteNextVal);
         ShowMuteIcon(m_musicMuteButton, s_musicVolume);
     }
 
     private void SetSfxVolume(float _volume)
     {
         AudioSettings.SetSfxVolume(_volume);
-        if (s_sfxVolume != 0f)
-        {
-            s_sfxMuteNextVal = 0f;
-        }
-        else if (s_sfxMuteNextVal == 0f)
-        {
-            s_sfxMuteNextVal = 0.5f;
-        }
-
+        s_sfxMuteNextVal = NextAfterChange(s_sfxVolume, s_sfxMuteNextVal);
         ShowMuteIcon(m_sfxMuteButton, s_sfxVolume);
     }
+
+    /// <summary>
+    /// What the mute button restores after the volume changed: nothing while sound is heard (it mutes next);
+    /// after a silence, what muting remembered, or 0.5 when the slider was taken to 0 by hand.
+    /// </summary>
+    private static float NextAfterChange(float volume, float nextVal) => volume != 0f ? 0f : nextVal == 0f ? 0.5f : nextVal;
 
     private void MuteMusic() => s_musicMuteNextVal = Mute(m_musicVolumeSlider, s_musicVolume, s_musicMuteNextVal);
 
