@@ -168,6 +168,7 @@ public class SettingsScreenTests : MenuTestBase
         Assert.Equal("Q", Caption("SettingsScreen/KeySteerLeft/Choice"));
 
         Click("SettingsScreen/KeyPowerUp/Choice");
+        Assert.Equal("?", Caption("SettingsScreen/KeyPowerUp/Choice"));
         Host.Press(Key.Q);
         Assert.Equal(Key.Space, KeyBindings.Get(GameAction.PowerUp));
         Assert.Equal("Q is already used for: Steer left. Choose another key.", Get("SettingsScreen/KeyMessage").GetComponent<Text>()!.Value);
@@ -187,6 +188,7 @@ public class SettingsScreenTests : MenuTestBase
         Settle(1f);
         Assert.True(Shown("SettingsScreen"));
         Assert.Null(Get("SettingsScreen").GetComponent<KeyRemapController>()!.Waiting);
+        Assert.Equal("Space", Caption("SettingsScreen/KeyPowerUp/Choice"));
         Host.Press(Key.E);
         Assert.Equal(Key.Space, KeyBindings.Get(GameAction.PowerUp));
     }

@@ -35,6 +35,13 @@ public sealed class KeyRemapController : Component
         m_waiting = action;
         m_waitingSince = Time.FrameCount;
         m_waitLayer?.SetActive(true);
+        ShowKeys();
+        // The button of the action waiting for its key shows a question mark until a key is taken.
+        if (m_keyLabels[(int)action] is { } label)
+        {
+            label.Value = "?";
+        }
+
         Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetString("KEY_PRESS_FOR"), ActionName(action)));
     }
 
@@ -42,6 +49,7 @@ public sealed class KeyRemapController : Component
     public void CancelRemap()
     {
         StopWaiting();
+        ShowKeys();
         Say("");
     }
 
