@@ -225,6 +225,56 @@ public class OnlineTests : GameTest
         Assert.All(LBIngameChallenger.s_challengerList, c => Assert.Equal(99999, c.score.Rank));
     }
 
+    private Challenger Display()
+    {
+        var node = new Node(m_host.Runtime, "Challenger");
+        var ui = new Node(m_host.Runtime, "UI", node);
+        var display = node.AddComponent(new Challenger
+        {
+            m_challengerUIRef = ui,
+            m_challengerNameRef = ui.AddComponent<Text>(),
+            m_challengerScoreRef = new Node(m_host.Runtime, "Score", ui).AddComponent<Text>(),
+            m_challengerImageRef = new Node(m_host.Runtime, "Picture", ui).AddComponent<Image>(),
+        });
+        m_host.Step();
+        return display;
+    }
+
+    [Theory]
+    [InlineData(0.70f, "Amadou")] // 0.20 ahead of the first: stays
+    [InlineData(0.71f, "Babacar")] // 0.21 ahead: the next one
+    public void The_rival_line_moves_on_once_the_rival_is_passed_by_more_than_two_hundred_metres(float km, string shown)
+    {
+        SetRunScore(0f);
+        var display = Display();
+        Assert.False(display.m_challengerUIRef!.ActiveSelf);
+        LBIngameChallenger.AddChallenger(Rival("Amadou", 50));
+        LBIngameChallenger.AddChallenger(Rival("Babacar", 300));
+        m_host.Step();
+        Assert.True(display.m_challengerUIRef.ActiveSelf);
+        Assert.Equal("Amadou", display.m_challengerNameRef!.Value);
+        Assert.Equal(("0.50Km", display.m_colorLose), (display.m_challengerScoreRef!.Value, display.m_challengerScoreRef.Color));
+
+        SetRunScore(km);
+        m_host.Step(2);
+        Assert.Equal(shown, display.m_challengerNameRef.Value);
+    }
+
+    [Fact]
+    public void Past_the_last_rival_the_line_keeps_the_distance_ahead_of_it_in_the_win_colour()
+    {
+        SetRunScore(0f);
+        var display = Display();
+        LBIngameChallenger.AddChallenger(Rival("Astou", 100));
+        m_host.Step();
+        SetRunScore(1.5f);
+        m_host.Step(3);
+        Assert.Equal("Astou", display.m_challengerNameRef!.Value);
+        Assert.Equal(("0.50Km", display.m_colorWin), (display.m_challengerScoreRef!.Value, display.m_challengerScoreRef.Color));
+        Assert.True(display.m_stopSearchingNewChallenger);
+        Assert.Contains(LogLines.Lines, l => l.Message == "No challenger returned, stop looking for new challengers :(");
+    }
+
     // Score sync ------------------------------------------------------------------------------------------
 
     [Theory]

@@ -208,6 +208,23 @@ public class SocialServiceTests : GameTest
     }
 
     [Fact]
+    public void Closing_the_service_keeps_the_scores_still_waiting_for_a_frame()
+    {
+        using var folder = new TempFolder();
+        var service = SocialStoreFactory.Open(folder.Path, Log, "Ana");
+        service.SignIn();
+        service.RunPending();
+        var answered = false;
+        service.SubmitRun("classic", 777, _ => answered = true);
+        service.UnlockAchievement("2km");
+        service.Dispose();
+        Assert.False(answered);
+
+        using var again = SocialStoreFactory.Open(folder.Path, Log, "Ana");
+        Assert.Equal(777, BestOf(again));
+    }
+
+    [Fact]
     public void Scores_written_through_the_file_are_there_at_the_next_launch_in_WAL_with_full_sync()
     {
         using var folder = new TempFolder();

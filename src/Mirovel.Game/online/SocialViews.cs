@@ -209,3 +209,68 @@ public sealed class AchievementsScreenController : Component
         Rows = rows;
     }
 }
+
+/// <summary>
+/// The settings' player switcher: the players of this machine one after the other, and a new player. Scores
+/// and achievements that follow belong to the player shown; the leaderboards refresh for them.
+/// </summary>
+public sealed class ProfileSwitcher : Component
+{
+    public Text? m_nameText;
+
+    /// <summary>A leaderboard shown beside the switcher, redrawn for the new player.</summary>
+    public LeaderboardScreenController? m_board;
+
+    protected override void OnEnabled() => Show();
+
+    public void NextProfile() => Step(1);
+
+    public void PreviousProfile() => Step(-1);
+
+    /// <summary>Adds a player named "Player N" (the first free N) and makes them current.</summary>
+    public void NewProfile()
+    {
+        if (Services.Social is not LocalSocialService local)
+        {
+            return;
+        }
+
+        var names = local.Profiles.Select(p => p.UserName).ToHashSet(StringComparer.Ordinal);
+        var n = 2;
+        while (names.Contains("Player " + n.ToString(CultureInfo.InvariantCulture)))
+        {
+            n++;
+        }
+
+        Switch(local, "Player " + n.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void Step(int by)
+    {
+        if (Services.Social is not LocalSocialService local)
+        {
+            return;
+        }
+
+        var profiles = local.Profiles;
+        var current = profiles.ToList().FindIndex(p => p.UserName == local.ProfileName);
+        var next = profiles[((current + by) % profiles.Count + profiles.Count) % profiles.Count];
+        Switch(local, next.UserName);
+    }
+
+    private void Switch(LocalSocialService local, string name)
+    {
+        local.SwitchProfile(name);
+        LBManager.RefreshLeaderBoards(0);
+        Show();
+        m_board?.Refresh();
+    }
+
+    private void Show()
+    {
+        if (m_nameText != null)
+        {
+            m_nameText.Value = Services.Social is LocalSocialService local ? local.ProfileName : Services.Social.LocalUserName;
+        }
+    }
+}

@@ -22,7 +22,8 @@ public sealed class LocalSocialService : ISocialService, IDisposable
 
     private readonly SqliteConnection m_connection;
     private readonly IClock? m_clock;
-    private readonly Queue<Action> m_pending = new();
+    // Each request, and for a write the work alone, which closing the service still carries out.
+    private readonly Queue<(Action Run, Func<bool>? Write)> m_pending = new();
     private readonly Log? m_log;
     private Node? m_pumpNode;
     private long m_profileId;
@@ -96,43 +97,31 @@ public sealed class LocalSocialService : ISocialService, IDisposable
     public void ReportScore(string leaderboardId, long score, Action<bool>? done = null)
     {
         var (profile, time) = (m_profileId, Now());
-        Enqueue(() =>
+        EnqueueWrite(() => Try(() =>
         {
-            var ok = Try(() =>
+            var best = Scalar("SELECT value FROM bests WHERE board = $b AND profile = $p",
+                ("$b", leaderboardId), ("$p", profile));
+            if (best is long held && held >= score)
             {
-                var best = Scalar("SELECT value FROM bests WHERE board = $b AND profile = $p",
-                    ("$b", leaderboardId), ("$p", profile));
-                if (best is long held && held >= score)
-                {
-                    return;
-                }
+                return;
+            }
 
-                InsertScore(profile, leaderboardId, score, time);
-            }, "report a score");
-            done?.Invoke(ok && m_signedIn);
-        });
+            InsertScore(profile, leaderboardId, score, time);
+        }, "report a score"), done);
     }
 
     public void SubmitRun(string leaderboardId, long score, Action<bool>? done = null)
     {
         var (profile, time) = (m_profileId, Now());
-        Enqueue(() =>
-        {
-            var ok = Try(() => InsertScore(profile, leaderboardId, score, time), "record a run");
-            done?.Invoke(ok && m_signedIn);
-        });
+        EnqueueWrite(() => Try(() => InsertScore(profile, leaderboardId, score, time), "record a run"), done);
     }
 
     public void UnlockAchievement(string achievementId, Action<bool>? done = null)
     {
         var (profile, time) = (m_profileId, Now());
-        Enqueue(() =>
-        {
-            var ok = Try(() => Execute(
-                "INSERT INTO achievements (profile, id, unlocked) VALUES ($p, $id, $t) ON CONFLICT DO NOTHING",
-                ("$p", profile), ("$id", achievementId), ("$t", time.Ticks)), "unlock an achievement");
-            done?.Invoke(ok && m_signedIn);
-        });
+        EnqueueWrite(() => Try(() => Execute(
+            "INSERT INTO achievements (profile, id, unlocked) VALUES ($p, $id, $t) ON CONFLICT DO NOTHING",
+            ("$p", profile), ("$id", achievementId), ("$t", time.Ticks)), "unlock an achievement"), done);
     }
 
     public void LoadScores(LeaderboardQuery query, Action<bool> done)
@@ -245,7 +234,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         var count = m_pending.Count;
         for (var i = 0; i < count; i++)
         {
-            m_pending.Dequeue()();
+            m_pending.Dequeue().Run();
         }
 
         return count;
@@ -254,7 +243,18 @@ public sealed class LocalSocialService : ISocialService, IDisposable
     private void Enqueue(Action request)
     {
         ObjectDisposedException.ThrowIf(m_disposed, this);
-        m_pending.Enqueue(request);
+        m_pending.Enqueue((request, null));
+        EnsurePump();
+    }
+
+    private void EnqueueWrite(Func<bool> write, Action<bool>? done)
+    {
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        m_pending.Enqueue((() =>
+        {
+            var ok = write();
+            done?.Invoke(ok && m_signedIn);
+        }, write));
         EnsurePump();
     }
 
@@ -278,6 +278,12 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         if (m_disposed)
         {
             return;
+        }
+
+        // A score sent in the last frame before the game closes is still kept; nobody waits for its answer now.
+        while (m_pending.TryDequeue(out var request))
+        {
+            request.Write?.Invoke();
         }
 
         m_disposed = true;

@@ -118,6 +118,7 @@ public static class InGameUIScene
         var gotOff = FadingLabel(passengers, "Out", new Vector2(210f, 0f), Coral);
         passengers.AddComponent(new PassengerUIController { m_passenger_ref = seats, m_passenger_in_ref = gotOn, m_passenger_out_ref = gotOff });
 
+        SocialScreens.BuildChallenger(UiBuild.Rect(screen, "ChallengerSlot", topRight, new Vector2(-24f, -230f), new Vector2(360f, 84f)));
         var record = UiBuild.Label(screen, "RecordMessage", top, new Vector2(0f, -150f), new Vector2(1000f, 50f), "", 34, Ink);
         record.Node.AddComponent<Canvas>();
         record.Node.AddComponent<ProgressToRecord>();
@@ -179,6 +180,9 @@ public static class InGameUIScene
                 button.Node.AddComponent<BackButton>();
             }
         }
+
+        SocialScreens.BuildShare(UiBuild.Rect(screen, "ShareSlot", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(260f, 64f)),
+            UiBuild.Rect(screen, "ShareNoticeSlot", centre, new Vector2(0f, -135f), new Vector2(1200f, 36f)), ScreenShotSharing.SharingContext.GameOver);
     }
 
     /// <summary>The road bar: where the run ended (above the bar) beside the record (below it).</summary>

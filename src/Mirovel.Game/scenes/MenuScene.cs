@@ -44,6 +44,8 @@ public static class MenuScene
         var stats = UiBuild.Screen(root, "StatsScreen", shown: false);
         var credits = UiBuild.Screen(root, "CreditsScreen", shown: false);
         var settings = UiBuild.Screen(root, "SettingsScreen", shown: false);
+        var leaderboards = UiBuild.Screen(root, "LeaderboardScreen", shown: false);
+        var achievements = UiBuild.Screen(root, "AchievementsScreen", shown: false);
 
         var ui = root.AddComponent(new UIController
         {
@@ -63,6 +65,9 @@ public static class MenuScene
         MenuScreens.Credits(credits);
         UiBuild.BottomButton(settings, "Back", BottomLeft, "BACK", Slate, ui.FlipHomeSettingsScreen, back: true);
         MenuScreens.Settings(settings);
+        SocialScreens.BuildLeaderboards(leaderboards, () => FlipTogether(leaderboards, home));
+        SocialScreens.BuildAchievements(achievements, () => FlipTogether(achievements, home));
+        BuildSocialButtons(home, leaderboards, achievements);
 
         var dailyReward = UiBuild.Fill(root, "DailyRewardLayer");
         dailyReward.SetActive(false);
@@ -115,6 +120,16 @@ public static class MenuScene
         hint.Node.AddComponent<HintTextController>();
         // Under the title, clear of the buttons.
         ProgressNoticeBuilder.Place(home, Top, new Vector2(0f, -128f));
+    }
+
+    /// <summary>The social service's two views, opened from the left-hand side of the home screen.</summary>
+    private static void BuildSocialButtons(Node home, Node leaderboards, Node achievements)
+    {
+        var left = new Vector2(0f, 0.5f);
+        var board = UiBuild.Button(home, "Leaderboards", left, new Vector2(24f, 20f), new Vector2(290f, 68f), Slate, "LEADERBOARDS", 30, localize: true);
+        board.OnClick.AddPersistentListener(() => FlipTogether(home, leaderboards));
+        var earned = UiBuild.Button(home, "Achievements", left, new Vector2(24f, -64f), new Vector2(290f, 68f), Slate, "ACHIEVEMENTS", 30, localize: true);
+        earned.OnClick.AddPersistentListener(() => FlipTogether(home, achievements));
     }
 
     /// <summary>Escape on the home screen, or its quit button: ask before leaving the game.</summary>

@@ -34,19 +34,21 @@ public static class SocialScreens
             scopeButtons[i] = UiBuild.Button(panel, scopes[i].Name, Top, new Vector2((i - 1) * 290f, -190f), new Vector2(270f, 60f), Slate, scopes[i].Key, 30, localize: true);
         }
 
-        UiBuild.Panel(panel, "Board", Centre, new Vector2(0f, -70f), new Vector2(900f, LEADERBOARD_ROWS * 46f + 24f), PanelBack).RaycastTarget = false;
+        const float ROW = 44f;
+        const float MIDDLE = -88f;
+        UiBuild.Panel(panel, "Board", Centre, new Vector2(0f, MIDDLE), new Vector2(780f, LEADERBOARD_ROWS * ROW + 20f), PanelBack).RaycastTarget = false;
         var ranks = new Text[LEADERBOARD_ROWS];
         var names = new Text[LEADERBOARD_ROWS];
         var scores = new Text[LEADERBOARD_ROWS];
         for (var i = 0; i < LEADERBOARD_ROWS; i++)
         {
-            var y = -70f + (LEADERBOARD_ROWS - 1) * 23f - i * 46f;
-            ranks[i] = UiBuild.Label(panel, "Rank" + i, Centre, new Vector2(-370f, y), new Vector2(120f, 44f), "", 32, Ink, TextAnchor.MiddleRight);
-            names[i] = UiBuild.Label(panel, "Name" + i, Centre, new Vector2(-40f, y), new Vector2(500f, 44f), "", 32, Ink, TextAnchor.MiddleLeft);
-            scores[i] = UiBuild.Label(panel, "Score" + i, Centre, new Vector2(330f, y), new Vector2(200f, 44f), "", 32, Ink, TextAnchor.MiddleRight);
+            var y = MIDDLE + (LEADERBOARD_ROWS - 1) * ROW / 2f - i * ROW;
+            ranks[i] = UiBuild.Label(panel, "Rank" + i, Centre, new Vector2(-300f, y), new Vector2(100f, ROW), "", 30, Ink, TextAnchor.MiddleRight);
+            names[i] = UiBuild.Label(panel, "Name" + i, Centre, new Vector2(-20f, y), new Vector2(440f, ROW), "", 30, Ink, TextAnchor.MiddleLeft);
+            scores[i] = UiBuild.Label(panel, "Score" + i, Centre, new Vector2(280f, y), new Vector2(200f, ROW), "", 30, Ink, TextAnchor.MiddleRight);
         }
 
-        var status = UiBuild.Label(panel, "Status", Centre, new Vector2(0f, -70f), new Vector2(860f, 60f), "", 32, Ink);
+        var status = UiBuild.Label(panel, "Status", Centre, new Vector2(0f, MIDDLE), new Vector2(760f, 60f), "", 30, Ink);
 
         var controller = panel.AddComponent(new LeaderboardScreenController
         {
@@ -56,6 +58,7 @@ public static class SocialScreens
             m_nameTexts = names,
             m_scoreTexts = scores,
             m_scopeImages = scopeButtons.Select(b => b.Node.GetComponent<Image>()!).ToArray(),
+            m_scopeOn = Teal,
             m_scopeOff = Slate,
         });
         previous.OnClick.AddPersistentListener(controller.PreviousMode);
@@ -64,6 +67,8 @@ public static class SocialScreens
         scopeButtons[1].OnClick.AddPersistentListener(controller.ShowWeek);
         scopeButtons[2].OnClick.AddPersistentListener(controller.ShowAllTime);
         UiBuild.BottomButton(panel, "Back", BottomLeft, "BACK", Slate, back, back: true);
+        var switcher = BuildProfileSwitcher(UiBuild.Rect(panel, "Profiles", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(620f, 56f)));
+        switcher.m_board = controller;
         return controller;
     }
 
@@ -108,15 +113,32 @@ public static class SocialScreens
         });
     }
 
-    /// <summary>The share button in <paramref name="slot"/>, with the line that says where the picture went.</summary>
-    public static ScreenShotSharing BuildShare(Node slot, ScreenShotSharing.SharingContext context)
+    /// <summary>
+    /// The share button filling <paramref name="slot"/>, and in <paramref name="noticeSlot"/> the line that says
+    /// where the picture went.
+    /// </summary>
+    public static ScreenShotSharing BuildShare(Node slot, Node noticeSlot, ScreenShotSharing.SharingContext context)
     {
-        var button = UiBuild.Button(slot, "Share", Centre, Vector2.Zero, new Vector2(280f, 76f), Teal, "SHARE", 34, localize: true);
-        var notice = UiBuild.Label(slot, "ShareNotice", Centre, new Vector2(0f, 64f), new Vector2(1200f, 40f), "", 24, Ink);
-        notice.Wrap = true;
+        var size = slot.GetComponent<RectTransform>()!.SizeDelta;
+        var button = UiBuild.Button(slot, "Share", Centre, Vector2.Zero, size, Teal, "SHARE", 30, localize: true);
+        var notice = UiBuild.Label(noticeSlot, "ShareNotice", Centre, Vector2.Zero, noticeSlot.GetComponent<RectTransform>()!.SizeDelta, "", 24, Ink);
         notice.Node.SetActive(false);
         var share = slot.AddComponent(new ScreenShotSharing { m_sharingContext = context, m_noticeRef = notice });
         button.OnClick.AddPersistentListener(share.ShareIt);
         return share;
+    }
+
+    /// <summary>The player switcher in <paramref name="slot"/> (about 620 × 56): previous, name, next, new player.</summary>
+    public static ProfileSwitcher BuildProfileSwitcher(Node slot)
+    {
+        var previous = UiBuild.Button(slot, "PreviousProfile", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 56f), Slate, "<", 36);
+        var name = UiBuild.Label(slot, "ProfileName", Centre, new Vector2(-50f, 0f), new Vector2(340f, 56f), "", 30, Ink);
+        var next = UiBuild.Button(slot, "NextProfile", Centre, new Vector2(160f, 0f), new Vector2(64f, 56f), Slate, ">", 36);
+        var add = UiBuild.Button(slot, "NewProfile", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 56f), Teal, "+", 40);
+        var switcher = slot.AddComponent(new ProfileSwitcher { m_nameText = name });
+        previous.OnClick.AddPersistentListener(switcher.PreviousProfile);
+        next.OnClick.AddPersistentListener(switcher.NextProfile);
+        add.OnClick.AddPersistentListener(switcher.NewProfile);
+        return switcher;
     }
 }
