@@ -150,13 +150,14 @@ public sealed class DesktopHost : IDisposable
         m_statsClock.Start();
         while (!stop && !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            m_input!.CollectTaps();
+            if (m_input.Pressed(KeyboardKey.F11))
             {
                 // Through the stored setting, so the settings screen and the next launch agree with the window.
                 DisplaySettings.SetFullscreen(!m_display.IsFullscreen);
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+            if (m_input.Pressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
             {
                 break;
             }
@@ -164,7 +165,7 @@ public sealed class DesktopHost : IDisposable
             frames++;
             frameLog?.BeginFrame();
             m_captureThisFrame = m_options.ScreenshotPath != null && frames == m_options.Frames;
-            if (Raylib.IsKeyPressed(KeyboardKey.F12) && Runtime.App.DataPath.Length > 0)
+            if (m_input.Pressed(KeyboardKey.F12) && Runtime.App.DataPath.Length > 0)
             {
                 // F12 keeps a picture of this frame in the data folder's screenshots.
                 m_keyShot = Path.Combine(Runtime.App.DataPath, "screenshots", $"mirovel-{DateTime.Now:yyyyMMdd-HHmmss}-{frames}.png");
@@ -263,11 +264,55 @@ public sealed class DesktopHost : IDisposable
 
         m_windowOpen = true;
         Raylib.SetWindowMinSize(320, 180);
+        FitToMonitor();
         // Escape is the device's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The stored display settings (or --fullscreen) were handed over before the window existed.
         m_display.WindowOpened();
         return true;
+    }
+
+    // Room a desktop keeps around a window for its panels and the title bar: raylib tells the monitor's size,
+    // not its work area.
+    internal const int MonitorMarginX = 16;
+    internal const int MonitorMarginY = 96;
+
+    /// <summary>
+    /// The first window's size on a monitor of the given size: the default while it fits the work area, else the
+    /// largest 16:9 window that does (never under the minimum). An unknown monitor (0) keeps the default.
+    /// </summary>
+    internal static (int Width, int Height) WindowSizeFor(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return (DefaultWidth, DefaultHeight);
+        }
+
+        var roomX = monitorWidth - MonitorMarginX;
+        var roomY = monitorHeight - MonitorMarginY;
+        if (roomX >= DefaultWidth && roomY >= DefaultHeight)
+        {
+            return (DefaultWidth, DefaultHeight);
+        }
+
+        var width = Math.Min(roomX, roomY * DefaultWidth / DefaultHeight);
+        width = Math.Max(width, 320);
+        return (width, Math.Max(width * DefaultHeight / DefaultWidth, 180));
+    }
+
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowSizeFor(monitorWidth, monitorHeight);
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight())
+        {
+            return;
+        }
+
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
     /// <summary>

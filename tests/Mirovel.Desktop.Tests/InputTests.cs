@@ -133,3 +133,45 @@ public class DesktopKeyMapTests
         Assert.Equal(mapped.Length, DesktopInput.KeyMap.Select(k => k.Raylib).Distinct().Count());
     }
 }
+
+public class KeyTapsTests
+{
+    private static Func<int> Queue(params int[] keys)
+    {
+        var queue = new Queue<int>(keys);
+        return () => queue.Count > 0 ? queue.Dequeue() : 0;
+    }
+
+    // A tap pressed and released between two frames is up when sampled; its queued press still counts once.
+    [Theory]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, true, true, true)]
+    [InlineData(true, false, true, true)]
+    [InlineData(false, false, false, false)]
+    public void A_key_is_down_for_the_frame_its_press_arrived_even_if_already_up(bool heldNow, bool queued, bool downNow, bool downNext)
+    {
+        const int enter = 257;
+        var taps = new KeyTaps();
+
+        taps.Collect(queued ? Queue(enter) : Queue());
+        var first = taps.Down(enter, heldNow);
+        taps.Collect(Queue());
+        var second = taps.Down(enter, heldNow);
+
+        Assert.Equal(downNow, first);
+        Assert.Equal(downNext, second);
+    }
+
+    [Fact]
+    public void Every_queued_press_of_the_frame_counts_and_none_carries_over()
+    {
+        var taps = new KeyTaps();
+        taps.Collect(Queue(256, 301, 258));
+
+        Assert.True(taps.Pressed(256) && taps.Pressed(301) && taps.Pressed(258));
+        Assert.False(taps.Pressed(257));
+
+        taps.Collect(Queue());
+        Assert.False(taps.Pressed(301));
+    }
+}

@@ -37,3 +37,19 @@ public sealed class ProgramTests
         }
     }
 }
+
+public class WindowSizeTests
+{
+    // The first window fits the monitor's work area; the default where it fits, 16:9 below it.
+    [Theory]
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(1366, 768, 1194, 671)]
+    [InlineData(1280, 720, 1109, 623)]
+    [InlineData(800, 600, 784, 441)]
+    [InlineData(200, 150, 320, 180)]
+    [InlineData(0, 0, 1280, 720)]
+    public void The_first_window_is_never_larger_than_the_monitor(int monitorWidth, int monitorHeight, int width, int height)
+    {
+        Assert.Equal((width, height), DesktopHost.WindowSizeFor(monitorWidth, monitorHeight));
+    }
+}

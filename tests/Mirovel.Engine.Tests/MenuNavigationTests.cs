@@ -136,6 +136,24 @@ public class MenuNavigationTests
         Assert.Equal(0.6f, menu.Slider.Value, 4);
     }
 
+    [Theory]
+    [InlineData(Key.LeftShift)]
+    [InlineData(Key.RightShift)]
+    public void Tab_moves_forward_in_draw_order_and_shift_tab_backward(Key shift)
+    {
+        var menu = new Menu();
+        menu.Press(Key.Tab);
+        Assert.Equal("Play", menu.Current);
+        menu.Press(Key.Tab);
+        Assert.Equal("Garage", menu.Current);
+
+        menu.Host.InputScript = input => input.SetKey(shift, true);
+        menu.Press(Key.Tab);
+        Assert.Equal("Play", menu.Current);
+        menu.Press(Key.Tab);
+        Assert.Equal("Volume", menu.Current);
+    }
+
     [Fact]
     public void A_touch_hides_the_highlight()
     {

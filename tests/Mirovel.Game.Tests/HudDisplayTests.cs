@@ -86,6 +86,20 @@ public class HudDisplayTests : MenuTestBase
     }
 
     [Fact]
+    public void The_countdown_digit_is_solid_with_a_dark_shadow_so_it_reads_over_a_bright_sky()
+    {
+        LoadRunWithoutPlaying();
+        var digits = TextAt("InGameScreen/Countdown");
+        Click("Loading/Play");
+        Assert.True(Host.StepUntil(() => digits.Value == "3" && digits.Node.GetComponent<Canvas>()!.Enabled, 10));
+
+        static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        Assert.Equal(1f, digits.Color.A);
+        Assert.True(digits.Shadow.A >= 0.6f, $"shadow alpha {digits.Shadow.A}");
+        Assert.True(Luma(digits.Color) - Luma(digits.Shadow) > 0.5f, "the shadow must be much darker than the digit");
+    }
+
+    [Fact]
     public void Hints_turn_in_table_order_every_five_seconds_of_game_time()
     {
         LaunchToHome();

@@ -47,6 +47,7 @@ internal sealed class DesktopInput
     ];
 
     private readonly PointerTracker m_pointer = new();
+    private readonly KeyTaps m_taps = new();
     private readonly TiltRamp m_tilt = new();
 
     private const float StickAsDpad = 0.6f;
@@ -59,12 +60,18 @@ internal sealed class DesktopInput
         }
     }
 
+    /// <summary>Reads the presses queued since the last frame; once a frame, before <see cref="Pressed"/> and <see cref="Fill"/>.</summary>
+    public void CollectTaps() => m_taps.Collect(() => (int)Raylib.GetKeyPressed());
+
+    /// <summary>The key went down since the last frame, however briefly it was held.</summary>
+    public bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || m_taps.Pressed((int)key);
+
     public void Fill(Mirovel.Engine.Input input, float dt)
     {
         input.BeginFrame();
         foreach (var (key, raylib) in s_keys)
         {
-            input.SetKey(key, Raylib.IsKeyDown(raylib));
+            input.SetKey(key, m_taps.Down((int)raylib, Raylib.IsKeyDown(raylib)));
         }
 
         var pad = Raylib.IsGamepadAvailable(0);
@@ -85,7 +92,7 @@ internal sealed class DesktopInput
         }
 
         // Escape is always the back key; the player's back key and the gamepad's right face button too.
-        input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(ToRaylib(KeyBindings.Get(GameAction.Back))) ||
+        input.BackKeyDown = Pressed(KeyboardKey.Escape) || Pressed(ToRaylib(KeyBindings.Get(GameAction.Back))) ||
                             (pad && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight));
 
         var touch = m_pointer.Update(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());

@@ -115,7 +115,19 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
             _ => rect.Y + rect.Height - blockHeight,
         };
 
-        var color = SceneRenderer.ToRl(item.Color);
+        var shadow = text.Shadow;
+        if (shadow.A > 0f)
+        {
+            // Under the glyphs, offset down-right by a twentieth of the size, at least one pixel.
+            var offset = MathF.Max(1f, MathF.Round(m_pixels * 0.05f));
+            DrawLines(top, lineHeight, column, rect, offset, SceneRenderer.ToRl(shadow.WithAlpha(shadow.A * item.Color.A)));
+        }
+
+        DrawLines(top, lineHeight, column, rect, 0f, SceneRenderer.ToRl(item.Color));
+    }
+
+    private void DrawLines(float top, float lineHeight, int column, UiRect rect, float offset, RlColor color)
+    {
         var glyphs = m_layout.Glyphs;
         var lines = m_layout.Lines;
         for (var l = 0; l < lines.Length; l++)
@@ -128,13 +140,13 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
                 _ => rect.X + rect.Width - line.Width,
             };
 
-            var y = MathF.Round(top + l * lineHeight);
+            var y = MathF.Round(top + l * lineHeight) + offset;
             for (var g = line.Start; g < line.End; g++)
             {
                 var glyph = glyphs[g];
                 if (glyph.Codepoint != ' ')
                 {
-                    DrawGlyph(glyph.Codepoint, glyph.Style, MathF.Round(left + glyph.X), y, color);
+                    DrawGlyph(glyph.Codepoint, glyph.Style, MathF.Round(left + glyph.X) + offset, y, color);
                 }
             }
         }

@@ -155,6 +155,7 @@ public sealed class Text : Graphic
     [SceneField] private bool m_wrap = true;
     [SceneField] private bool m_richText = true;
     [SceneField] private float m_lineSpacing = 1f;
+    [SceneField] private Color m_shadow = Color.Clear;
 
     // Characters given by SetCharacters; while m_fromChars holds, they are the text and m_value is made from
     // them only when read. Scene data too, so a copy of the node shows the same (arrays are copied, not shared).
@@ -270,6 +271,16 @@ public sealed class Text : Graphic
     {
         get => m_wrap;
         set => m_wrap = value;
+    }
+
+    /// <summary>
+    /// A drop shadow drawn under the glyphs (transparent: none), so a big text stays readable over a bright
+    /// scene; its alpha follows the text's, so it fades with it.
+    /// </summary>
+    public Color Shadow
+    {
+        get => m_shadow;
+        set => m_shadow = value;
     }
 
     public bool RichText

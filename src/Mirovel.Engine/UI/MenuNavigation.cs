@@ -42,6 +42,7 @@ public sealed class MenuNavigation
         var up = input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp);
         var down = input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown);
         var tab = input.GetKeyDown(Key.Tab);
+        var back = tab && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         var left = input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft);
         var right = input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight);
         if (m_current != null && (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South)))
@@ -81,7 +82,8 @@ public sealed class MenuNavigation
         }
 
         Vector2? direction = tab ? null : up ? -Vector2.UnitY : down ? Vector2.UnitY : left ? -Vector2.UnitX : Vector2.UnitX;
-        var next = index < 0 ? First(m_rects) : direction is { } d ? Nearest(m_rects, index, d) : (index + 1) % m_widgets.Count;
+        var next = index < 0 ? First(m_rects) : direction is { } d ? Nearest(m_rects, index, d)
+            : back ? (index + m_widgets.Count - 1) % m_widgets.Count : (index + 1) % m_widgets.Count;
         m_current = m_widgets[next];
     }
 

@@ -126,7 +126,9 @@ public static class InGameUIScene
 
         ProgressNoticeBuilder.Place(screen, new Vector2(0.5f, 0f), new Vector2(0f, 24f));
 
-        var countdown = UiBuild.Label(screen, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(300f, 220f), "", 180, Ink);
+        var countdown = UiBuild.Label(screen, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(300f, 220f), "", 180, Gold);
+        // Solid gold on a dark shadow: white alone vanished against the pale day sky.
+        countdown.Shadow = new Color(0.05f, 0.05f, 0.12f, 0.85f);
         countdown.Node.AddComponent<Canvas>();
         countdown.Node.AddComponent<StartCountdown>();
 
