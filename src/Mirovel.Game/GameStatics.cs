@@ -23,6 +23,7 @@ public static class GameStatics
         LetterController.s_snapshot.Clear();
         LetterController.s_nextChunkMinimumChunckId = 0;
         PowerUpController.s_instance = null;
+        PassengerSeatController.s_instance = null;
         PowerUpController.s_roulettePowerUpId = -1;
         PowerUpVisualizer.s_instance = null;
         UIController.instance = null;

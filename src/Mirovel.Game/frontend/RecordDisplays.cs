@@ -255,6 +255,7 @@ public sealed class PassengerUIController : Component
     private void UpdateData()
     {
         RefreshPassengerText();
+        PassengerSeatController.s_instance?.RefreshView(BusPassengers.s_lastPassengersPickedup, BusPassengers.s_lastPassengersDropped);
         Flash(m_passenger_in_ref, "+ ", BusPassengers.s_lastPassengersPickedup);
         Flash(m_passenger_out_ref, "- ", BusPassengers.s_lastPassengersDropped);
     }

@@ -117,6 +117,7 @@ public static class InGameUIScene
         var gotOn = FadingLabel(passengers, "In", new Vector2(130f, 0f), Color.FromHex(0x4CD964));
         var gotOff = FadingLabel(passengers, "Out", new Vector2(210f, 0f), Coral);
         passengers.AddComponent(new PassengerUIController { m_passenger_ref = seats, m_passenger_in_ref = gotOn, m_passenger_out_ref = gotOff });
+        BuildSeatMap(screen, topLeft);
 
         SocialScreens.BuildChallenger(UiBuild.Rect(screen, "ChallengerSlot", topRight, new Vector2(-24f, -230f), new Vector2(360f, 84f)));
         var record = UiBuild.Label(screen, "RecordMessage", top, new Vector2(0f, -150f), new Vector2(1000f, 50f), "", 34, Ink);
@@ -143,6 +144,23 @@ public static class InGameUIScene
             m_spinPauseTime = 0.09f,
         });
         UiBuild.Label(screen, "PowerUpHint", new Vector2(1f, 0f), new Vector2(-36f, 8f), new Vector2(170f, 26f), "SPACE", 18, new Color(1f, 1f, 1f, 0.7f));
+    }
+
+    // Under the passenger count: a 4x4 grid of small squares, one per seat, small enough for an 800x600 window.
+    private static void BuildSeatMap(Node screen, Vector2 topLeft)
+    {
+        const float seat = 14f, step = 18f;
+        // A backing of its own, not a child: every child of the map is a seat.
+        UiBuild.Panel(screen, "SeatMapBack", topLeft, new Vector2(22f, -140f), new Vector2(4 * step + 8f, 4 * step + 8f), Shadow).RaycastTarget = false;
+        var map = UiBuild.Rect(screen, "SeatMap", topLeft, new Vector2(28f, -146f), new Vector2(4 * step, 4 * step));
+        for (var i = 0; i < PassengerSeatController.MAX_CAPACITY; i++)
+        {
+            var square = UiBuild.Panel(map, "Seat" + i, new Vector2(0f, 1f),
+                new Vector2(i % 4 * step, -(i / 4) * step), new Vector2(seat, seat), Color.White);
+            square.RaycastTarget = false;
+        }
+
+        map.AddComponent<PassengerSeatController>();
     }
 
     private static Text FadingLabel(Node parent, string name, Vector2 position, Color colour)
