@@ -15,10 +15,10 @@ public static class LeaderboardBench
 {
     public static int Run(string[] args)
     {
-        var runs = Option(args, "--runs", 100_000);
-        var players = Option(args, "--players", 40);
-        var boards = Option(args, "--boards", 1);
-        var queries = Option(args, "--queries", 200);
+        var runs = BenchSupport.Option(args, "--runs", 100_000);
+        var players = BenchSupport.Option(args, "--players", 40);
+        var boards = BenchSupport.Option(args, "--boards", 1);
+        var queries = BenchSupport.Option(args, "--queries", 200);
         var folder = Path.Combine(Path.GetTempPath(), "mirovel-lb-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -28,7 +28,7 @@ public static class LeaderboardBench
             using var service = SocialStoreFactory.Open(folder, new Log(), "player0", new ManualClock(now));
             service.SignIn();
             service.RunPending();
-            Console.WriteLine($"{runs:N0} runs of {players} players on {boards} board(s) over 90 days; {Environment.ProcessorCount} cores, load {Load()}");
+            Console.WriteLine($"{runs:N0} runs of {players} players on {boards} board(s) over 90 days; {Environment.ProcessorCount} cores, load {BenchSupport.LoadAverage()}");
             foreach (var scope in Enum.GetValues<LeaderboardTimeScope>())
             {
                 foreach (var around in new[] { false, true })
@@ -100,23 +100,5 @@ public static class LeaderboardBench
         }
 
         transaction.Commit();
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
-
-    private static string Load()
-    {
-        try
-        {
-            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
-        }
-        catch (IOException)
-        {
-            return "?";
-        }
     }
 }

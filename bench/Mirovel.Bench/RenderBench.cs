@@ -35,9 +35,9 @@ internal static class RenderBench
 
     public static int Run(string[] args)
     {
-        var processes = Option(args, "--processes", 3);
-        var frames = Option(args, "--frames", 1500);
-        var warm = Option(args, "--warm", 500);
+        var processes = BenchSupport.Option(args, "--processes", 3);
+        var frames = BenchSupport.Option(args, "--frames", 1500);
+        var warm = BenchSupport.Option(args, "--warm", 500);
         var program = DesktopProgram();
         if (program == null)
         {
@@ -53,7 +53,7 @@ internal static class RenderBench
 
         Console.WriteLine($"Render benchmark: {Environment.ProcessorCount} cores; window 1280x720; {processes} fresh processes per case, " +
                           $"{frames} frames each, the first {warm} left out");
-        Console.WriteLine($"load average before: {LoadAverage()}");
+        Console.WriteLine($"load average before: {BenchSupport.LoadAverage()}");
         Console.WriteLine($"{"case",-20} {"program",-9} {"fps",7} {"median ms",10} {"p99 ms",8} {"draws",6} {"triangles",10} {"B/frame",8} {"mean B",8} {"0 B frames",10}");
         var folder = Path.Combine(Path.GetTempPath(), "mirovel-render-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
@@ -87,7 +87,7 @@ internal static class RenderBench
                 Print("", "reference", reference);
                 if (game.Count > 0 && reference.Count > 0)
                 {
-                    Console.WriteLine($"{"",-20} game / reference fps: {MedianOf(game, f => f.Fps) / MedianOf(reference, f => f.Fps):F2}");
+                    Console.WriteLine($"{"",-20} game / reference fps: {BenchSupport.Median(game, f => f.Fps) / BenchSupport.Median(reference, f => f.Fps):F2}");
                 }
             }
         }
@@ -96,7 +96,7 @@ internal static class RenderBench
             Directory.Delete(folder, recursive: true);
         }
 
-        Console.WriteLine($"load average after: {LoadAverage()}");
+        Console.WriteLine($"load average after: {BenchSupport.LoadAverage()}");
         return 0;
     }
 
@@ -108,9 +108,9 @@ internal static class RenderBench
             return;
         }
 
-        Console.WriteLine($"{name,-20} {program,-9} {MedianOf(figures, f => f.Fps),7:F1} {MedianOf(figures, f => f.Median),10:F2} {MedianOf(figures, f => f.P99),8:F2} " +
-                          $"{MedianOf(figures, f => f.DrawCalls),6:F0} {MedianOf(figures, f => f.Triangles),10:F0} {MedianOf(figures, f => f.Bytes),8:F0} " +
-                          $"{MedianOf(figures, f => f.MeanBytes),8:F1} {MedianOf(figures, f => f.ZeroShare),10:P1}");
+        Console.WriteLine($"{name,-20} {program,-9} {BenchSupport.Median(figures, f => f.Fps),7:F1} {BenchSupport.Median(figures, f => f.Median),10:F2} {BenchSupport.Median(figures, f => f.P99),8:F2} " +
+                          $"{BenchSupport.Median(figures, f => f.DrawCalls),6:F0} {BenchSupport.Median(figures, f => f.Triangles),10:F0} {BenchSupport.Median(figures, f => f.Bytes),8:F0} " +
+                          $"{BenchSupport.Median(figures, f => f.MeanBytes),8:F1} {BenchSupport.Median(figures, f => f.ZeroShare),10:P1}");
     }
 
     /// <summary>The measured frames of one log: median and 99th percentile of their times, and means of the rest.</summary>
@@ -258,29 +258,5 @@ internal static class RenderBench
         process.BeginErrorReadLine();
         process.WaitForExit();
         return process.ExitCode;
-    }
-
-    private static double MedianOf(List<Figures> figures, Func<Figures, double> value)
-    {
-        var sorted = figures.Select(value).Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    internal static string LoadAverage()
-    {
-        try
-        {
-            return File.ReadAllText("/proc/loadavg").Trim();
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
     }
 }

@@ -20,15 +20,15 @@ internal static class SimulationBench
 
     public static int Run(string[] args)
     {
-        var processes = Option(args, "--processes", 7);
-        var runs = Option(args, "--runs", 10);
-        var warm = Option(args, "--warm-seconds", 3);
-        var core = Option(args, "--core", -1);
+        var processes = BenchSupport.Option(args, "--processes", 7);
+        var runs = BenchSupport.Option(args, "--runs", 10);
+        var warm = BenchSupport.Option(args, "--warm-seconds", 3);
+        var core = BenchSupport.Option(args, "--core", -1);
         var common = $"--runs {runs} --warm-seconds {warm} --core {core}";
 
         Console.WriteLine($"Simulation benchmark: {Environment.ProcessorCount} cores, measuring on {(core < 0 ? "the idlest core at the start of each process" : $"core {core}")}; " +
                           $"{processes} fresh processes of {runs} Classic runs each, after {warm} s of warm-up runs");
-        Console.WriteLine($"load average before: {LoadAverage()}");
+        Console.WriteLine($"load average before: {BenchSupport.LoadAverage()}");
         var results = new List<Result>();
         for (var i = 0; i < processes; i++)
         {
@@ -47,20 +47,20 @@ internal static class SimulationBench
                               $"({r.SteadyFrames} steady, {r.ChunkFrames} chunk frames, {r.Km:F2} km in all)");
         }
 
-        Console.WriteLine($"load average after: {LoadAverage()}");
-        Console.WriteLine($"real-time factor on one core: median {Median(results, x => x.Speed):F0}x " +
+        Console.WriteLine($"load average after: {BenchSupport.LoadAverage()}");
+        Console.WriteLine($"real-time factor on one core: median {BenchSupport.Median(results, x => x.Speed):F0}x " +
                           $"(range {results.Min(x => x.Speed):F0}x to {results.Max(x => x.Speed):F0}x)");
-        Console.WriteLine($"real-time factor of the simulating thread's CPU time (leaves out time it waited for its core): median {Median(results, x => x.CpuSpeed):F0}x " +
+        Console.WriteLine($"real-time factor of the simulating thread's CPU time (leaves out time it waited for its core): median {BenchSupport.Median(results, x => x.CpuSpeed):F0}x " +
                           $"(range {results.Min(x => x.CpuSpeed):F0}x to {results.Max(x => x.CpuSpeed):F0}x)");
-        Console.WriteLine($"steady frame, median of the processes' medians: {Median(results, x => x.SteadyMedian):F2} us " +
+        Console.WriteLine($"steady frame, median of the processes' medians: {BenchSupport.Median(results, x => x.SteadyMedian):F2} us " +
                           $"(range {results.Min(x => x.SteadyMedian):F2} to {results.Max(x => x.SteadyMedian):F2})");
-        Console.WriteLine($"steady frame, mean: median {Median(results, x => x.SteadyMicros):F2} us " +
+        Console.WriteLine($"steady frame, mean: median {BenchSupport.Median(results, x => x.SteadyMicros):F2} us " +
                           $"(range {results.Min(x => x.SteadyMicros):F2} to {results.Max(x => x.SteadyMicros):F2})");
-        Console.WriteLine($"chunk frame: median {Median(results, x => x.ChunkMicros):F1} us " +
+        Console.WriteLine($"chunk frame: median {BenchSupport.Median(results, x => x.ChunkMicros):F1} us " +
                           $"(range {results.Min(x => x.ChunkMicros):F1} to {results.Max(x => x.ChunkMicros):F1})");
-        Console.WriteLine($"bytes per steady frame: median {Median(results, x => x.SteadyBytes):F2} B " +
+        Console.WriteLine($"bytes per steady frame: median {BenchSupport.Median(results, x => x.SteadyBytes):F2} B " +
                           $"(max {results.Max(x => x.SteadyBytes):F2} B); after each run's first 15 s of driving: " +
-                          $"median {Median(results, x => x.WarmBytes):F2} B (max {results.Max(x => x.WarmBytes):F2} B)");
+                          $"median {BenchSupport.Median(results, x => x.WarmBytes):F2} B (max {results.Max(x => x.WarmBytes):F2} B)");
         Console.WriteLine();
         foreach (var line in Child($"sim-profile {common}"))
         {
@@ -73,16 +73,16 @@ internal static class SimulationBench
     /// <summary>One measuring process: warm-up, then the runs; prints one result line.</summary>
     public static int MeasureOne(string[] args, bool profile)
     {
-        var runs = Option(args, "--runs", 10);
-        var warm = Option(args, "--warm-seconds", 3);
-        var core = PinTo(Option(args, "--core", -1));
+        var runs = BenchSupport.Option(args, "--runs", 10);
+        var warm = BenchSupport.Option(args, "--warm-seconds", 3);
+        var core = PinTo(BenchSupport.Option(args, "--core", -1));
 
         // The JIT compiles hot methods again, optimised, after a while: the figures are those of a game that has
         // been running for some seconds, not of its first ones.
         // The profiler measures the warm-up runs too, so that it has met every kind of component before it counts.
         var profiler = profile ? new FrameProfiler() : null;
         // Or a fixed number of warm-up runs, for a count of instructions that does not depend on the machine's speed.
-        var warmRuns = Option(args, "--warm-runs", -1);
+        var warmRuns = BenchSupport.Option(args, "--warm-runs", -1);
         var clock = Stopwatch.StartNew();
         for (var seed = 1; warmRuns >= 0 ? seed <= warmRuns : clock.Elapsed.TotalSeconds < warm; seed++)
         {
@@ -365,30 +365,6 @@ internal static class SimulationBench
         }
 
         return times;
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.ReadAllText("/proc/loadavg").Trim();
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
-    }
-
-    private static double Median(List<Result> results, Func<Result, double> value)
-    {
-        var sorted = results.Select(value).Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;

@@ -13,7 +13,7 @@ public static class SoundBench
 {
     public static int Run(string[] args)
     {
-        Console.WriteLine($"cores {Environment.ProcessorCount}, load {LoadAverage()}");
+        Console.WriteLine($"cores {Environment.ProcessorCount}, load {BenchSupport.LoadAverage()}");
         if (args.Contains("--warm"))
         {
             // What start-up does: all of it on the background workers.
@@ -49,17 +49,5 @@ public static class SoundBench
 
         Console.WriteLine($"loaded again once made: {again.Elapsed.TotalMilliseconds:F2} ms");
         return 0;
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
     }
 }

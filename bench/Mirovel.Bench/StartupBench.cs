@@ -36,7 +36,7 @@ internal static partial class StartupBench
         }
 
         Console.WriteLine($"Start-up benchmark: {Environment.ProcessorCount} cores; {processes} fresh processes");
-        Console.WriteLine($"load average before: {RenderBench.LoadAverage()}");
+        Console.WriteLine($"load average before: {BenchSupport.LoadAverage()}");
         var home = new List<double>();
         var play = new List<double>();
         var folder = Path.Combine(Path.GetTempPath(), "mirovel-startup-bench-" + Environment.ProcessId);
@@ -61,8 +61,8 @@ internal static partial class StartupBench
             }
         }
 
-        Console.WriteLine($"median: home screen {Median(home):F0} ms after launch (bar 1000), play button {Median(play):F0} ms after the garage's start (bar 500)");
-        Console.WriteLine($"load average after: {RenderBench.LoadAverage()}");
+        Console.WriteLine($"median: home screen {BenchSupport.Median(home):F0} ms after launch (bar 1000), play button {BenchSupport.Median(play):F0} ms after the garage's start (bar 500)");
+        Console.WriteLine($"load average after: {BenchSupport.LoadAverage()}");
         return 0;
     }
 
@@ -140,11 +140,5 @@ internal static partial class StartupBench
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         return output.Trim();
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 }
