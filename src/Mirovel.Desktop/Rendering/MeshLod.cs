@@ -13,7 +13,7 @@ namespace Mirovel.Desktop.Rendering;
 internal static class MeshLod
 {
     /// <summary>The levels: beyond this distance from the camera, the mesh clustered at this cell size.</summary>
-    public static readonly (float Distance, float Cell)[] Levels = [(34f, 0.25f), (48f, 0.5f)];
+    public static readonly (float Distance, float Cell)[] Levels = [(22f, 0.25f), (34f, 0.5f)];
 
     /// <summary>Meshes smaller than this are drawn as they are at any distance.</summary>
     public const int MinTriangles = 40;
@@ -23,8 +23,13 @@ internal static class MeshLod
 
     private static readonly ConditionalWeakTable<Mesh, Mesh?[]> s_levels = new();
 
-    /// <summary>The mesh of level <paramref name="level"/> (0 or 1), or null when the mesh has none worth drawing.</summary>
-    public static Mesh? For(Mesh mesh, int level)
+    /// <summary>
+    /// The mesh of level <paramref name="level"/> (0 or 1), or null when the mesh has none worth drawing. The cells
+    /// are world-sized: <paramref name="scale"/> is how much the instances scale the mesh up (trees are modelled
+    /// small and scaled by their node; clustered in their own units they collapse to a few stretched faces).
+    /// The levels are made once per mesh, with the scale it is first asked for.
+    /// </summary>
+    public static Mesh? For(Mesh mesh, int level, float scale = 1f)
     {
         if (mesh.Triangles.Length / 3 < MinTriangles)
         {
@@ -37,7 +42,7 @@ internal static class MeshLod
             var limit = m.Triangles.Length / 3 * (1f - MinSaving);
             for (var i = 0; i < Levels.Length; i++)
             {
-                var simple = Cluster(m, Levels[i].Cell);
+                var simple = Cluster(m, Levels[i].Cell / Math.Max(scale, 1e-3f));
                 // A level must save on the one before it, or it is not worth a batch of its own.
                 if (simple.Triangles.Length / 3 <= limit)
                 {

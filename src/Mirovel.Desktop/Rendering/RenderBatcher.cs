@@ -24,6 +24,9 @@ internal sealed class RenderBatch
     /// <summary>Distance from the camera of each visible instance (transparent batches sort by it).</summary>
     internal float[] Distances = new float[8];
 
+    /// <summary>Where this frame's instances start in the renderer's instance buffer.</summary>
+    internal int First;
+
     /// <summary>Number of visible instances this frame.</summary>
     public int Count { get; internal set; }
 
@@ -256,7 +259,7 @@ internal sealed class RenderBatcher
 
     private RenderBatch? LodBatch(RenderBatch batch, int level)
     {
-        var mesh = MeshLod.For(batch.Mesh, level);
+        var mesh = MeshLod.For(batch.Mesh, level, Scale(batch.Renderers[0].Node.WorldMatrix));
         if (mesh == null)
         {
             return null;
@@ -280,6 +283,12 @@ internal sealed class RenderBatcher
         return lod;
     }
 
+    /// <summary>The largest factor by which a world matrix scales its axes.</summary>
+    private static float Scale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+        MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+
     private static void Fill(RenderBatch batch, in ViewInfo view)
     {
         var (min, max) = batch.Mesh.Bounds;
@@ -294,11 +303,7 @@ internal sealed class RenderBatcher
         {
             var world = r.Node.WorldMatrix;
             var center = Vector3.Transform(localCenter, world);
-            var scale2 = MathF.Max(
-                world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-                MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
-                    world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-            var radius = localRadius * MathF.Sqrt(scale2);
+            var radius = localRadius * Scale(world);
             var distance = Vector3.Distance(center, view.Position);
             if (distance - radius > view.MaxDistance || !view.Frustum.Intersects(center, radius))
             {
