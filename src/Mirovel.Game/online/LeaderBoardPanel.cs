@@ -57,7 +57,7 @@ public sealed class LeaderBoardPanel : Component
         var friends = LBFriends.s_instance;
         RequestFirstFetch(world);
 
-        if (!LBManager.s_leaderboardsDirty && !m_initialized && world.IsAlive() && world!.HasSucceeded())
+        if (!ReportPending() && !m_initialized && world.IsAlive() && world!.HasSucceeded())
         {
             BWDebug.Log("Leaderboards WORLD ready to display");
             Fill(m_rankSlots, world);
@@ -65,7 +65,7 @@ public sealed class LeaderBoardPanel : Component
             m_showing = true;
         }
 
-        if (!LBManager.s_leaderboardsDirty && !m_initializedFriends && friends.IsAlive() && friends!.HasSucceeded())
+        if (!ReportPending() && !m_initializedFriends && friends.IsAlive() && friends!.HasSucceeded())
         {
             BWDebug.Log("Leaderboards FRIENDS ready to display");
             Fill(m_friendsRankSlots, friends);
@@ -118,11 +118,15 @@ public sealed class LeaderBoardPanel : Component
         }
     }
 
+    // A reconciliation the board's success asked for is decided in the next frame step, after this physics step,
+    // and may send a report that changes the board: filling before it would keep the old board for good.
+    private static bool ReportPending() => LBManager.s_leaderboardsDirty || CloudScoreSync.s_needScoreSync;
+
     // Nothing else asks for the board at start-up: a player who comes back to the game would see no panel until
     // they had chosen a mode or set a record. The first home screen of the process asks once the player is signed in.
     private static void RequestFirstFetch(LBPlayerCentered? world)
     {
-        if (world.IsAlive() && world!.m_status == LBGeneric.state.IDLE && !LBManager.s_leaderboardsDirty && Services.Social.IsSignedIn)
+        if (world.IsAlive() && world!.m_status == LBGeneric.state.IDLE && !ReportPending() && Services.Social.IsSignedIn)
         {
             LBManager.RefreshLeaderBoards(0);
         }
