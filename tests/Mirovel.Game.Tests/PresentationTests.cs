@@ -249,6 +249,72 @@ public class PresentationInRunTests
         Assert.False(splashes.IsScheduled("FadeStep"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_splashes_stay_clear_from_the_loading_screen_until_the_bus_really_skids_on_oil(bool steerAway)
+    {
+        // Seed 2 lays an oil patch in the middle lane of the second chunk, a second's drive from the start.
+        var run = new HeadlessRun(Mode.Classic, engineSeed: 2);
+        run.Host.InputScript = input =>
+            input.Acceleration = steerAway && run.Bus is { m_isMoving: true } ? new Vector3(-0.5f, 0f, 0f) : Vector3.Zero;
+        int? firstShown = null;
+        var onOil = false;
+        for (var f = 0; f < 400 && firstShown == null; f++)
+        {
+            run.Host.Step();
+            if (OilSplashControl.m_instance is { } splashes && splashes.m_Splashes.Any(i => i!.Color.A > 0f))
+            {
+                firstShown = f;
+                onOil = IsOnOil(run, run.Bus!.Node.Position);
+            }
+        }
+
+        if (steerAway)
+        {
+            Assert.Null(firstShown);
+        }
+        else
+        {
+            Assert.NotNull(firstShown);
+            Assert.True(onOil, "the splashes showed with no oil under the bus");
+            Assert.True(run.Bus!.Node.Position.Z < 6f, "the oil of the second chunk was not the first skid");
+        }
+    }
+
+    private static bool IsOnOil(HeadlessRun run, Vector3 bus)
+    {
+        var found = false;
+        void Walk(Node node)
+        {
+            if (!node.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (node.GetComponent<ObstacleController>() is { m_type: ObstacleController.ObstacleType.SOFT } &&
+                MathF.Abs(node.Position.X - bus.X) < 1.5f && MathF.Abs(node.Position.Z - bus.Z) < 3.5f)
+            {
+                found = true;
+            }
+
+            for (var i = 0; i < node.ChildCount; i++)
+            {
+                Walk(node.GetChild(i));
+            }
+        }
+
+        foreach (var scene in run.Runtime.Scenes.AllScenes())
+        {
+            foreach (var root in scene.Roots)
+            {
+                Walk(root);
+            }
+        }
+
+        return found;
+    }
+
     [Fact]
     public void After_the_game_over_the_camera_stays_put_and_the_picture_keeps_road_under_its_bottom_edge()
     {
