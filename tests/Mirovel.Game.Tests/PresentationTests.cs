@@ -249,6 +249,66 @@ public class PresentationInRunTests
         Assert.False(splashes.IsScheduled("FadeStep"));
     }
 
+    [Fact]
+    public void The_damage_smoke_is_see_through_and_keeps_close_behind_the_bus_instead_of_trailing_to_the_camera()
+    {
+        var run = StartedRun(Mode.Classic);
+        var bus = run.Bus!;
+        // At the top speed a long run reaches, where the old trail reached back past the camera.
+        bus.m_speed = bus.m_maxSpeed;
+        GameState.s_busLife = 10;
+        bus.UpdateSmokeEmiter();
+        var smoke = bus.m_smokeSparticules!;
+        var camera = CameraController.s_instance!.Node;
+        var seen = 0;
+        for (var f = 0; f < 90; f++)
+        {
+            run.Host.Step();
+            foreach (var p in smoke.Particles)
+            {
+                seen++;
+                Assert.True(p.Color.A <= 0.5f, $"a puff at alpha {p.Color.A}");
+                Assert.True(p.Position.Z > camera.Position.Z + 1.5f, $"a puff {p.Position.Z - camera.Position.Z:F2} in front of the camera");
+            }
+        }
+
+        Assert.True(seen > 1000, "the smoke never showed");
+    }
+
+    [Fact]
+    public void The_splash_images_are_see_through_soft_edged_brown_oil_and_not_opaque_black_blots()
+    {
+        StartedRun(Mode.Classic);
+        foreach (var image in OilSplashControl.m_instance!.m_Splashes)
+        {
+            var texture = image!.Sprite!.Texture;
+            int covered = 0, soft = 0, seeThrough = 0, brown = 0;
+            for (var y = 0; y < texture.Height; y++)
+            {
+                for (var x = 0; x < texture.Width; x++)
+                {
+                    var c = texture.GetPixel(x, y);
+                    if (c.A < 0.02f)
+                    {
+                        continue;
+                    }
+
+                    covered++;
+                    soft += c.A < 0.35f ? 1 : 0;
+                    seeThrough += c.A <= 0.8f ? 1 : 0;
+                    brown += c.R > c.B + 0.005f ? 1 : 0;
+                    // Shown with an opaque white tint right after a skid, so its own alpha is what hides the road.
+                    Assert.True(c.A < 0.95f, $"opaque pixel at {x},{y}");
+                }
+            }
+
+            Assert.True(covered > texture.Width * texture.Height / 6, "the splash covers next to nothing");
+            Assert.True(seeThrough > covered * 0.8f, $"only {seeThrough} of {covered} pixels let the road show through");
+            Assert.True(soft > covered / 50, "hard edges: no pixels fade out at the rim");
+            Assert.True(brown > covered / 2, "not the colour of oil");
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
