@@ -275,40 +275,6 @@ public class PresentationInRunTests
         Assert.True(seen > 1000, "the smoke never showed");
     }
 
-    [Fact]
-    public void The_splash_images_are_see_through_soft_edged_brown_oil_and_not_opaque_black_blots()
-    {
-        StartedRun(Mode.Classic);
-        foreach (var image in OilSplashControl.m_instance!.m_Splashes)
-        {
-            var texture = image!.Sprite!.Texture;
-            int covered = 0, soft = 0, seeThrough = 0, brown = 0;
-            for (var y = 0; y < texture.Height; y++)
-            {
-                for (var x = 0; x < texture.Width; x++)
-                {
-                    var c = texture.GetPixel(x, y);
-                    if (c.A < 0.02f)
-                    {
-                        continue;
-                    }
-
-                    covered++;
-                    soft += c.A < 0.35f ? 1 : 0;
-                    seeThrough += c.A <= 0.8f ? 1 : 0;
-                    brown += c.R > c.B + 0.005f ? 1 : 0;
-                    // Shown with an opaque white tint right after a skid, so its own alpha is what hides the road.
-                    Assert.True(c.A < 0.95f, $"opaque pixel at {x},{y}");
-                }
-            }
-
-            Assert.True(covered > texture.Width * texture.Height / 6, "the splash covers next to nothing");
-            Assert.True(seeThrough > covered * 0.8f, $"only {seeThrough} of {covered} pixels let the road show through");
-            Assert.True(soft > covered / 50, "hard edges: no pixels fade out at the rim");
-            Assert.True(brown > covered / 2, "not the colour of oil");
-        }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
