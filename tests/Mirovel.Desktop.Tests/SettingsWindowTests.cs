@@ -49,7 +49,7 @@ public sealed class SettingsWindowTests : IDisposable
             Click(window, 134, 114); // the home screen's settings button
             Thread.Sleep(800);
             Click(window, 354 + 57, 125); // the music slider, three tenths along
-            Click(window, 1142, 181); // the key of steering left...
+            Click(window, 1142, 237); // the key of steering left...
             Press("q"); // ...becomes Q
             Click(window, 502, 573); // language: system -> English
             Click(window, 502, 573); // -> French
