@@ -150,6 +150,21 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Editing_from_scratch_starts_blank_and_escape_still_brings_back_the_old_text()
+    {
+        var form = new Form("Player 2");
+        form.Field.BeginEdit(empty: true);
+        Assert.Equal("|", form.Shown.Value);
+
+        form.Play("Ben{ESC}");
+        Assert.Equal("Player 2", form.Field.Value);
+
+        form.Field.BeginEdit(empty: true);
+        form.Play("Ben{ENTER}");
+        Assert.Equal(["Ben"], form.Submitted);
+    }
+
+    [Fact]
     public void The_caret_shows_where_the_next_character_goes_only_while_editing()
     {
         var form = new Form("Bob");

@@ -159,8 +159,7 @@ public sealed class ProfileSettingsTests : MenuTestBase, IDisposable
         Click("SettingsScreen/Players/Frame/NewPlayer");
         Assert.False(Shown("SettingsScreen/Players"));
         Assert.Equal("Player 2", m_social.ProfileName);
-        Assert.True(NameField.IsEditing); // the caret waits in the new player's name
-        Erase(8);
+        Assert.True(NameField.IsEditing); // the new player types their name at once, from scratch
         Type("Ben");
         Press(Key.Enter);
         Assert.Equal("Ben", m_social.ProfileName);

@@ -88,7 +88,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public string EditedText => m_editing ? new string(m_edit, 0, m_length) : m_value;
 
     /// <summary>Starts editing with the caret at the end; the menu navigation hands it the keyboard from the next frame.</summary>
-    public void BeginEdit()
+    public void BeginEdit() => BeginEdit(empty: false);
+
+    /// <summary>
+    /// Starts editing; with <paramref name="empty"/> the text starts blank (a new name typed from scratch) and
+    /// Escape still brings back the one it had.
+    /// </summary>
+    public void BeginEdit(bool empty)
     {
         if (!IsInteractable() || m_editing)
         {
@@ -98,7 +104,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
         m_before = m_value;
         m_length = 0;
         m_caret = 0;
-        Insert(m_value.AsSpan(), limit: false);
+        if (!empty)
+        {
+            Insert(m_value.AsSpan(), limit: false);
+        }
+
         m_editing = true;
         m_held = null;
         Runtime.Ui.Navigation.BeginEditing(this);

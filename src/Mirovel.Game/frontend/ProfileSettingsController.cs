@@ -8,7 +8,7 @@ namespace Mirovel.Game;
 /// The settings' player row: the current player's name, which the player edits in place (Enter keeps it,
 /// Escape gives up; a blank name or one another player here has is refused, the message line says why), and
 /// the players of this computer in a list over the screen, where a click makes one the current player and
-/// "new player" adds one and puts the caret in their name. Only the machine's own social service has
+/// "new player" adds one ("Player N") and lets them type their name at once. Only the machine's own social service has
 /// players to switch; with another the row shows the signed-in name alone.
 /// </summary>
 public sealed class ProfileSettingsController : Component
@@ -106,7 +106,8 @@ public sealed class ProfileSettingsController : Component
         ClosePlayers();
         ShowName();
         Say(Format("PLAYER_NOW", local.ProfileName));
-        m_nameField?.BeginEdit();
+        // Typed from scratch; Escape keeps the name given.
+        m_nameField?.BeginEdit(empty: true);
     }
 
     public void NextPage() => Page(1);
