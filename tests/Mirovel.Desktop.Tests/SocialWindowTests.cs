@@ -133,7 +133,7 @@ public sealed class SocialWindowTests : IDisposable
         // A first start shows the daily reward over the home screen: close it.
         Click(window, 1160, 140);
         Thread.Sleep(1000);
-        Click(window, 169, 340);
+        Click(window, 169, 270);
         Thread.Sleep(1500);
         var leaderboard = Png.Read(Shoot(window, 0));
 
@@ -151,7 +151,7 @@ public sealed class SocialWindowTests : IDisposable
 
         ProgramRun.Xdotool("keydown", "Escape", "sleep", "0.3", "keyup", "Escape");
         Thread.Sleep(1200);
-        Click(window, 169, 424);
+        Click(window, 169, 354);
         Thread.Sleep(1500);
         var achievements = Png.Read(Shoot(window, 1));
         var golden = Enumerable.Range(0, Achievements.KEYS.Length)

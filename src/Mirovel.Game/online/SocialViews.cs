@@ -5,6 +5,44 @@ using Mirovel.Game.Platform;
 namespace Mirovel.Game;
 
 /// <summary>
+/// Where the social service's own views open in the menu scene: over the screen they cover (the home screen),
+/// which comes back when they close. It sits on the scene's canvas, which is always active, since the views'
+/// nodes are inactive while they are closed.
+/// </summary>
+public sealed class SocialViewHost : Component
+{
+    public static SocialViewHost? s_instance;
+
+    public Node? m_leaderboardView;
+    public Node? m_achievementsView;
+    public Node? m_coveredScreen;
+
+    protected override void OnCreated() => s_instance = this;
+
+    /// <summary>Opens the leaderboard view; nothing happens in a scene without one.</summary>
+    public static void OpenLeaderboards() => Open(s_instance, s_instance?.m_leaderboardView);
+
+    /// <summary>Opens the achievements view; nothing happens in a scene without one.</summary>
+    public static void OpenAchievements() => Open(s_instance, s_instance?.m_achievementsView);
+
+    private static void Open(SocialViewHost? host, Node? view)
+    {
+        var ui = UIController.instance;
+        if (!host.IsAlive() || view == null || view.ActiveSelf || ui == null)
+        {
+            return;
+        }
+
+        if (host!.m_coveredScreen is { ActiveSelf: true } covered)
+        {
+            ui.FlipPanel(covered);
+        }
+
+        ui.FlipPanel(view);
+    }
+}
+
+/// <summary>
 /// The leaderboard screen: one mode's board in one time scope, read from the social service each time the
 /// screen opens or the mode or scope changes; the local player's row stands out.
 /// </summary>
