@@ -95,6 +95,8 @@ public static class GameWiring
         FrontendSeams.OnCreateLeaderboardComponents = LBManager.InitLeaderBoards;
         FrontendSeams.OnRefreshLeaderBoards = LBManager.RefreshLeaderBoards;
         FrontendSeams.OnAuthenticate = Authentication.Authenticate;
+        FrontendSeams.OnShowLeaderboardView = SocialViewHost.OpenLeaderboards;
+        FrontendSeams.OnShowAchievementsView = SocialViewHost.OpenAchievements;
         FrontendSeams.OnGetChallengerScores = LBManager.GetChallengerScores;
         FrontendSeams.OnGetLocalUserId = () => Services.Social.LocalUserId;
     }

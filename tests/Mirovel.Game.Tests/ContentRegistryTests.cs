@@ -70,13 +70,38 @@ public class ContentRegistryTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Oil_splashes_are_dark_blots_that_stay_inside_their_picture(int index)
+    public void Oil_splashes_are_dark_see_through_oil_with_soft_edges_that_stay_inside_their_picture(int index)
     {
         var sprite = Registered().Load<Sprite>("textures/ingame/hud/oilsplash" + index);
         Assert.NotNull(sprite);
         var t = sprite.Texture;
-        Assert.Equal(1f, t.GetPixel(128, 128).A);
+        // Dark at the heart of the pool, yet the road shows through: the image is shown under an opaque white
+        // tint right after a skid, so its own alpha is all that hides the road.
+        Assert.InRange(t.GetPixel(128, 128).A, 0.5f, 0.9f);
         Assert.True(t.GetPixel(128, 128).R < 0.2f);
+        int covered = 0, soft = 0, seeThrough = 0, brown = 0;
+        for (var y = 0; y < t.Height; y++)
+        {
+            for (var x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                if (c.A < 0.02f)
+                {
+                    continue;
+                }
+
+                covered++;
+                soft += c.A < 0.35f ? 1 : 0;
+                seeThrough += c.A <= 0.8f ? 1 : 0;
+                brown += c.R > c.B + 0.005f ? 1 : 0;
+                Assert.True(c.A < 0.95f, $"opaque pixel at {x},{y}");
+            }
+        }
+
+        Assert.True(covered > t.Width * t.Height / 6, "the splash covers next to nothing");
+        Assert.True(seeThrough > covered * 0.8f, $"only {seeThrough} of {covered} pixels let the road show through");
+        Assert.True(soft > covered / 50, "hard edges: no pixels fade out at the rim");
+        Assert.True(brown > covered / 2, "not the colour of oil");
         for (var i = 0; i < t.Width; i++)
         {
             // Nothing touches the border, so a rotated splash shows no cut edge.

@@ -32,13 +32,15 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "FONTS", "BEST SCORE: ", "PROGRESSION", "DAILY_REWARD", "GAME_MODE", "HINT", "LOADING",
         "CONTINUE_TITLE", "CTN_AD", "TIME_SYNC_KEYS", "PROGRESS_NOT_SAVED", "STORE_READ_ONLY", "STORE_NOT_A_FILE",
         "STORE_NO_DATA_FOLDER", "STORE_NOT_WRITABLE", "QUIT_CONFIRM", "CLAIM",
-        "SCOPE_TODAY", "SCOPE_WEEK", "SCOPE_ALL_TIME", "LB_EMPTY", "LB_SIGNED_OUT", "LB_LOADING", "ACHIEVEMENT_LOCKED",
+        "SCOPE_TODAY", "SCOPE_WEEK", "SCOPE_ALL_TIME", "LB_EMPTY", "LB_SIGNED_OUT", "LB_LOADING", "LB_WORLD", "LB_FRIENDS", "LINK_PAGE", "LINK_WEBSITE", "ACHIEVEMENT_LOCKED",
         "ACHIEVEMENT_UNLOCKED_ON", "ACH_2km", "ACH_5km", "ACH_10km", "ACH_20km", "ACH_gold_rush", "ACH_greedy",
         "ACH_solitaire", "ACH_people_person", "ACH_stuntman", "ACH_to_the_moon", "ACH_pimp_my_bus",
         "SCREENSHOT_SAVED", "SCREENSHOT_FAILED",
         "TILT_STEERING", "MOUSE_STEERING", "PAUSE_ON_FOCUS_LOSS", "FULLSCREEN", "VSYNC", "FRAME_RATE_CAP", "FPS_UNLIMITED",
         "LANGUAGE", "LANGUAGE_SYSTEM", "KEYS", "KEY_STEER_LEFT", "KEY_STEER_RIGHT", "KEY_POWER_UP", "KEY_PAUSE", "KEY_BACK",
         "RESET_KEYS", "KEY_PRESS_FOR", "KEY_IN_USE", "KEY_RESERVED", "KEYS_RESET_DONE",
+        "PLAYER", "SWITCH_PLAYER", "PLAYERS", "NEW_PLAYER", "NEW_PLAYER_NAME", "NAME_EMPTY", "NAME_TAKEN", "NAME_SAVED",
+        "NAME_NOT_SAVED", "PLAYER_NOW",
     ];
 
     // Words that French writes as English does.
@@ -59,7 +61,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(148, expected.Count);
+        Assert.Equal(162, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {
@@ -79,7 +81,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     {
         var english = EntriesOf(Language.English).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
 
-        Assert.Equal(106, english.Count);
+        Assert.Equal(120, english.Count);
         AssertNone(s_selfStandingCaptions.Where(english.Contains), "English carries captions that stand for themselves");
         AssertNone(ExpectedKeys().Where(k => !english.Contains(k) && !s_selfStandingCaptions.Contains(k)), "English lacks");
     }

@@ -250,6 +250,163 @@ public class PresentationInRunTests
     }
 
     [Fact]
+    public void The_damage_smoke_is_see_through_and_keeps_close_behind_the_bus_instead_of_trailing_to_the_camera()
+    {
+        var run = StartedRun(Mode.Classic);
+        var bus = run.Bus!;
+        // At the top speed a long run reaches, where the old trail reached back past the camera.
+        bus.m_speed = bus.m_maxSpeed;
+        GameState.s_busLife = 10;
+        bus.UpdateSmokeEmiter();
+        var smoke = bus.m_smokeSparticules!;
+        var camera = CameraController.s_instance!.Node;
+        var seen = 0;
+        for (var f = 0; f < 90; f++)
+        {
+            run.Host.Step();
+            foreach (var p in smoke.Particles)
+            {
+                seen++;
+                Assert.True(p.Color.A <= 0.5f, $"a puff at alpha {p.Color.A}");
+                Assert.True(p.Position.Z > camera.Position.Z + 1.5f, $"a puff {p.Position.Z - camera.Position.Z:F2} in front of the camera");
+            }
+        }
+
+        Assert.True(seen > 1000, "the smoke never showed");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_splashes_stay_clear_from_the_loading_screen_until_the_bus_really_skids_on_oil(bool steerAway)
+    {
+        // Seed 2 lays an oil patch in the middle lane of the second chunk, a second's drive from the start.
+        var run = new HeadlessRun(Mode.Classic, engineSeed: 2);
+        run.Host.InputScript = input =>
+            input.Acceleration = steerAway && run.Bus is { m_isMoving: true } ? new Vector3(-0.5f, 0f, 0f) : Vector3.Zero;
+        int? firstShown = null;
+        var onOil = false;
+        for (var f = 0; f < 400 && firstShown == null; f++)
+        {
+            run.Host.Step();
+            if (OilSplashControl.m_instance is { } splashes && splashes.m_Splashes.Any(i => i!.Color.A > 0f))
+            {
+                firstShown = f;
+                onOil = IsOnOil(run, run.Bus!.Node.Position);
+            }
+        }
+
+        if (steerAway)
+        {
+            Assert.Null(firstShown);
+        }
+        else
+        {
+            Assert.NotNull(firstShown);
+            Assert.True(onOil, "the splashes showed with no oil under the bus");
+            Assert.True(run.Bus!.Node.Position.Z < 6f, "the oil of the second chunk was not the first skid");
+        }
+    }
+
+    private static bool IsOnOil(HeadlessRun run, Vector3 bus)
+    {
+        var found = false;
+        void Walk(Node node)
+        {
+            if (!node.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (node.GetComponent<ObstacleController>() is { m_type: ObstacleController.ObstacleType.SOFT } &&
+                MathF.Abs(node.Position.X - bus.X) < 1.5f && MathF.Abs(node.Position.Z - bus.Z) < 3.5f)
+            {
+                found = true;
+            }
+
+            for (var i = 0; i < node.ChildCount; i++)
+            {
+                Walk(node.GetChild(i));
+            }
+        }
+
+        foreach (var scene in run.Runtime.Scenes.AllScenes())
+        {
+            foreach (var root in scene.Roots)
+            {
+                Walk(root);
+            }
+        }
+
+        return found;
+    }
+
+    [Fact]
+    public void After_the_game_over_the_camera_stays_put_and_the_picture_keeps_road_under_its_bottom_edge()
+    {
+        // A fast run whose dead bus coasts far enough that the road the stopped camera looks at is laid ahead again.
+        var run = new HeadlessRun(Mode.Turbo, engineSeed: 1);
+        var frame = 0;
+        run.Host.InputScript = input => input.Acceleration = new Vector3(0.35f * MathF.Sin(frame++ * 0.013f), 0f, 0f);
+        Assert.True(run.Host.StepUntil(() => run.Bus is { m_isMoving: true }, 60 * 30), "the run never started");
+        var rig = CameraController.s_instance!.Node;
+        var camera = rig.GetComponentInChildren<Camera>()!;
+        var generator = run.Runtime.FindObjectOfType<RoadGenerator>()!;
+        Vector3? stoppedAt = null;
+        var gapWithoutOffset = 0f;
+        var farthest = 0f;
+
+        void Check()
+        {
+            if (!GameState.IsGameOver())
+            {
+                Assert.Equal(Vector3.Zero, camera.ViewOffset);
+                return;
+            }
+
+            stoppedAt ??= rig.Position;
+            Assert.Equal(stoppedAt.Value, rig.Position);
+            Assert.Equal(0f, camera.ViewOffset.X);
+            Assert.Equal(0f, camera.ViewOffset.Y);
+            farthest = MathF.Max(farthest, run.Bus!.Node.Position.Z - camera.Node.Position.Z);
+            var shown = BottomOfPicture(camera, camera.ViewPosition);
+            Assert.True(IsOnRoad(generator, shown), $"no road at z {shown} under the bottom of the picture");
+            if (!IsOnRoad(generator, BottomOfPicture(camera, camera.Node.Position)))
+            {
+                gapWithoutOffset = MathF.Max(gapWithoutOffset, RoadBack(generator) - BottomOfPicture(camera, camera.Node.Position));
+            }
+        }
+
+        Assert.True(run.PlayToTheEnd(60 * 60 * 10, _ => Check()), "the run never ended");
+        // The game-over screens stay up over the still scene.
+        for (var i = 0; i < 120; i++)
+        {
+            run.Host.Step();
+            Check();
+        }
+
+        Assert.NotNull(stoppedAt);
+        // Without the view's offset the stopped camera would have looked past the road's near end.
+        Assert.True(gapWithoutOffset > 1f, $"the fixture never showed the hole (gap {gapWithoutOffset})");
+        // The bus still drives away from the stopped camera.
+        Assert.True(farthest > 15f, $"the bus coasted only {farthest} past the camera");
+    }
+
+    /// <summary>Where the ray through the middle of the picture's bottom edge meets the ground (y 0), as a z.</summary>
+    private static float BottomOfPicture(Camera camera, Vector3 eye)
+    {
+        var half = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var ray = Vector3.Transform(new Vector3(0f, -half, 1f), camera.Node.Rotation);
+        Assert.True(ray.Y < 0f);
+        return eye.Z + ray.Z * (eye.Y / -ray.Y);
+    }
+
+    private static bool IsOnRoad(RoadGenerator generator, float z) =>
+        generator.Pool.Any(p => p.Chunk.Position.Z <= z && z < p.Chunk.Position.Z + RoadGenerator.CHUNK_SIZE);
+
+    private static float RoadBack(RoadGenerator generator) => generator.Pool.Min(p => p.Chunk.Position.Z);
+
+    [Fact]
     public void The_life_bar_shows_the_life_out_of_100_in_its_step_colour()
     {
         var run = StartedRun(Mode.Classic);

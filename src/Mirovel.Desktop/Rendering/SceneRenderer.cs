@@ -233,7 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Clear(camera.BackgroundColor);
 
         var node = camera.Node;
-        var position = node.Position;
+        var position = camera.ViewPosition;
         var rotation = node.Rotation;
         var near = Math.Max(camera.Near, 0.01f);
         var far = Math.Max(camera.Far, near + 0.1f);
@@ -401,7 +401,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         using var file = new BinaryWriter(File.Create(path));
         var node = camera.Node;
-        var position = node.Position;
+        var position = camera.ViewPosition;
         var target = position + node.Forward;
         foreach (var v in new[] { position.X, position.Y, position.Z, target.X, target.Y, target.Z, camera.FieldOfView, camera.Near, camera.Far })
         {

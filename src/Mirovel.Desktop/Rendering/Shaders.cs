@@ -182,7 +182,9 @@ internal static class Shaders
             if (soft <= 0.0) discard;
             float d = distance(fragWorld, u_cameraPosition);
             float fog = u_fog.z * clamp((d - u_fog.x) / max(u_fog.y - u_fog.x, 1e-3), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, u_fogColor, fog), fragColor.a * soft * (1.0 - fog));
+            // Smoke that drifts right up to the lens fades instead of filling the picture.
+            float near = smoothstep(0.4, 2.5, d);
+            finalColor = vec4(mix(fragColor.rgb, u_fogColor, fog), fragColor.a * soft * near * (1.0 - fog));
         }
         """;
 

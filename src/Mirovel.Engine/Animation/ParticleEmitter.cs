@@ -45,12 +45,56 @@ public sealed class ParticleEmitter : Component
     public float Spread = 0.35f;
     public bool Emitting = true;
 
+    /// <summary>Scales every particle's opacity: 1 draws the start colour's own alpha, less is see-through.</summary>
+    public float Opacity = 1f;
+
+    /// <summary>Part of a particle's life (0..1) over which it fades in, so new ones do not pop up as hard dots.</summary>
+    public float FadeIn;
+
+    /// <summary>
+    /// Part of the emitter's own motion a particle takes with it when it is born: smoke from a moving vehicle
+    /// drifts behind it instead of staying where it was puffed out.
+    /// </summary>
+    public float InheritVelocity;
+
+    private Vector3 m_lastOrigin;
+    private Vector3 m_motion;
+    private int m_motionFrames;
+
     public int Count => m_count;
 
     public ReadOnlySpan<Particle> Particles => m_particles.AsSpan(0, m_count);
 
     // A copy of a node gets the value without the setter.
     protected internal override void OnCreated() => Reserve(m_maxParticles);
+
+    // Switched off and on again (it may have been moved meanwhile): its motion is measured afresh.
+    protected internal override void OnEnabled() => m_motionFrames = 0;
+
+    /// <summary>
+    /// The emitter's motion, smoothed over a few frames: its node may move in physics steps that do not fall
+    /// one to a frame.
+    /// </summary>
+    private void TrackMotion(Vector3 origin, float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        if (m_motionFrames > 0)
+        {
+            var raw = (origin - m_lastOrigin) / dt;
+            m_motion = m_motionFrames == 1 ? raw : m_motion + (raw - m_motion) * MathF.Min(1f, dt / 0.2f);
+        }
+        else
+        {
+            m_motion = Vector3.Zero;
+        }
+
+        m_lastOrigin = origin;
+        m_motionFrames = Math.Min(m_motionFrames + 1, 2);
+    }
 
     private void Reserve(int count)
     {
@@ -69,6 +113,8 @@ public sealed class ParticleEmitter : Component
         var startSize = StartSize;
         var growth = EndSize - StartSize;
         var color = StartColor;
+        var opacity = color.A * Opacity;
+        var fadeIn = FadeIn;
         for (var i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -83,18 +129,20 @@ public sealed class ParticleEmitter : Component
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
             p.Size = startSize + growth * t;
-            p.Color = color.WithAlpha(color.A * (1f - t));
+            var fade = fadeIn > 0f && t < fadeIn ? t / fadeIn : 1f;
+            p.Color = color.WithAlpha(opacity * fade * (1f - t));
         }
 
         m_count = count;
-
+        var origin = Node.Position;
+        TrackMotion(origin, dt);
         if (!Emitting)
         {
             return;
         }
 
         m_spawnDebt += EmissionRate * dt;
-        var origin = Node.Position;
+        var inherited = m_motion * InheritVelocity;
         while (m_spawnDebt >= 1f)
         {
             m_spawnDebt -= 1f;
@@ -111,10 +159,10 @@ public sealed class ParticleEmitter : Component
             m_particles[m_count++] = new Particle
             {
                 Position = origin,
-                Velocity = new Vector3((Next() - 0.5f) * Spread, StartSpeed, (Next() - 0.5f) * Spread - 0.5f),
+                Velocity = inherited + new Vector3((Next() - 0.5f) * Spread, StartSpeed, (Next() - 0.5f) * Spread - 0.5f),
                 Lifetime = Lifetime * (0.7f + 0.6f * Next()),
                 Size = StartSize,
-                Color = StartColor,
+                Color = StartColor.WithAlpha(fadeIn > 0f ? 0f : opacity),
             };
         }
     }

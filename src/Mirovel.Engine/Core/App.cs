@@ -46,8 +46,7 @@ public sealed class App
     /// </summary>
     public bool OpenUrl(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) ||
-            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(address, out var uri))
         {
             return false;
         }
@@ -55,4 +54,8 @@ public sealed class App
         Hooks?.OpenUrl(uri);
         return true;
     }
+
+    /// <summary>Whether <paramref name="address"/> is one <see cref="OpenUrl"/> would open: absolute, http or https.</summary>
+    public static bool IsWebAddress(string address, out Uri uri) =>
+        Uri.TryCreate(address, UriKind.Absolute, out uri!) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

@@ -62,6 +62,15 @@ public sealed class Camera : Component
 
     public int Depth;
 
+    /// <summary>
+    /// Moves only the drawn view away from the node, for presentation that must not move anything in the world
+    /// (nodes, and so the game, stay where they are). Zero unless a presentation component sets it.
+    /// </summary>
+    public Vector3 ViewOffset;
+
+    /// <summary>Where the picture is drawn from: the node's position plus <see cref="ViewOffset"/>.</summary>
+    public Vector3 ViewPosition => Node.Position + ViewOffset;
+
     protected internal override void OnEnabled() => Runtime.Rendering.Cameras.Add(this);
 
     protected internal override void OnDisabled() => Runtime.Rendering.Cameras.Remove(this);

@@ -34,7 +34,17 @@ public sealed class CameraController : Component
     public const float m_cameraTravellingSpeed = 0.05f;
     internal TravellingState m_travellingState = TravellingState.Pending;
 
+    /// <summary>The run's road generator: after the game over the drawn view keeps to the road it still holds.</summary>
+    public RoadGenerator? m_roadGenerator;
+
     private BusController? m_bus;
+    private Camera? m_camera;
+
+    /// <summary>Room kept between the bottom of the picture and the near end of the road, in world units.</summary>
+    internal const float ROAD_EDGE_MARGIN = 1f;
+
+    /// <summary>How softly the drawn view starts to move once the road's near end comes close (world units).</summary>
+    internal const float VIEW_EASE = 1.5f;
 
     public TravellingState Travelling => m_travellingState;
 
@@ -53,7 +63,8 @@ public sealed class CameraController : Component
             m_initialCameraZDistance = m_busNodeRef.Position.Z - Node.Position.Z;
         }
 
-        var camera = Node.GetComponentInChildren<Camera>();
+        m_roadGenerator ??= m_busNodeRef?.GetComponentInChildren<RoadGenerator>();
+        var camera = m_camera = Node.GetComponentInChildren<Camera>();
         if (camera != null)
         {
             switch (GameState.s_gameMode)
@@ -80,6 +91,52 @@ public sealed class CameraController : Component
         {
             s_instance = null;
         }
+    }
+
+    /// <summary>
+    /// Runs after the frame's steps, before drawing. Once the life is gone the rig stays put, but the generator
+    /// goes on handing back the road 20 units behind the coasting bus and laying it ahead; the drawn view is
+    /// carried forward, softly, just enough that the bottom of the picture never looks past the road's near end.
+    /// Only the picture moves (the camera's view offset): the rig and every other node stay as the run left them.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (m_camera == null)
+        {
+            return;
+        }
+
+        if (!GameState.IsGameOver() || !m_roadGenerator.IsAlive())
+        {
+            m_camera.ViewOffset = System.Numerics.Vector3.Zero;
+            return;
+        }
+
+        var eye = m_camera.Node.Position;
+        var behind = RoadNearEnd(m_roadGenerator!.Node.Position.Z) - (eye.Z + GroundReach(m_camera)) + ROAD_EDGE_MARGIN;
+        // A soft maximum of 0 and what is needed: never less than needed, and no jolt when it starts.
+        var ahead = behind / VIEW_EASE;
+        var offset = ahead > 20f ? behind : VIEW_EASE * MathF.Log(1f + MathF.Exp(ahead));
+        m_camera.ViewOffset = new System.Numerics.Vector3(0f, 0f, offset);
+    }
+
+    /// <summary>
+    /// The nearest z the road surely covers, for a generator node at <paramref name="generatorZ"/>: chunks stay
+    /// in use until they are more than the delete distance behind it, so the last one kept starts less than
+    /// one chunk past that.
+    /// </summary>
+    internal static float RoadNearEnd(float generatorZ) =>
+        generatorZ - RoadGenerator.m_deleteDistance + RoadGenerator.CHUNK_SIZE;
+
+    /// <summary>How far ahead of the camera (along z) the bottom edge of its picture meets the ground at y 0.</summary>
+    internal static float GroundReach(Camera camera)
+    {
+        var node = camera.Node;
+        var forward = node.Forward;
+        var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        var lowest = pitch + camera.FieldOfView * 0.5f * MathF.PI / 180f;
+        var height = node.Position.Y;
+        return lowest >= MathF.PI / 2f - 0.01f || height <= 0f ? 0f : height / MathF.Tan(lowest);
     }
 
     protected override void OnPhysicsStep()

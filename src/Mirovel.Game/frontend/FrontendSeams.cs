@@ -42,6 +42,11 @@ public static class FrontendSeams
 
     public static Action<int>? OnRefreshLeaderBoards;
 
+    /// <summary>The social gaming service's own views: its leaderboards and its achievements.</summary>
+    public static Action? OnShowLeaderboardView;
+
+    public static Action? OnShowAchievementsView;
+
     /// <summary>Sign-in to the social gaming service.</summary>
     public static Action? OnAuthenticate;
 
@@ -93,6 +98,10 @@ public static class FrontendSeams
     public static void CreateLeaderboardComponents() => OnCreateLeaderboardComponents?.Invoke();
 
     public static void RefreshLeaderBoards(int scope) => OnRefreshLeaderBoards?.Invoke(scope);
+
+    public static void ShowLeaderboardView() => OnShowLeaderboardView?.Invoke();
+
+    public static void ShowAchievementsView() => OnShowAchievementsView?.Invoke();
 
     public static void Authenticate() => OnAuthenticate?.Invoke();
 

@@ -97,14 +97,11 @@ public sealed class UIController : Component
 
     public void ShowLeaderBoards() => FrontendSeams.RefreshLeaderBoards(0);
 
-    // Achievements and the service's own leaderboard view come with the social gaming service.
-    public void ShowAchievements()
-    {
-    }
+    /// <summary>Opens the social service's own achievements view over the menu.</summary>
+    public void ShowAchievements() => FrontendSeams.ShowAchievementsView();
 
-    public void ShowLikeUI()
-    {
-    }
+    /// <summary>Opens the social service's own leaderboard view over the menu.</summary>
+    public void ShowLikeUI() => FrontendSeams.ShowLeaderboardView();
 
     // The run -----------------------------------------------------------------------------------------
 

@@ -347,6 +347,7 @@ public static class LBManager
         LBGeneric.s_initialized = false;
         LBFriends.s_instance = null;
         LBPlayerCentered.s_instance = null;
+        SocialViewHost.s_instance = null;
         CloudScoreSync.ResetStatics();
         LBIngameChallenger.ResetStatics();
         Authentication.ResetStatics();

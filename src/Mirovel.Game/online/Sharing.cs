@@ -223,20 +223,44 @@ public static class WebLinks
 
         return true;
     }
+
+    /// <summary>Whether the settings hold an address named <paramref name="name"/> that the browser would be given.</summary>
+    public static bool HasAddress(string name) =>
+        Services.Settings.WebAddresses.TryGetValue(name, out var address) && App.IsWebAddress(address.Trim(), out _);
+
+    /// <summary>Hides a link's element when its address is missing or would be refused, and says so in the log.</summary>
+    public static void HideWithoutAddress(Node element, string name)
+    {
+        if (!HasAddress(name))
+        {
+            Services.Log.Info($"Link \"{name}\": no web address in the settings, its button is hidden.");
+            element.SetActive(false);
+        }
+    }
 }
 
-/// <summary>A link to the game's page on a social network (the settings' "FacebookPage").</summary>
+/// <summary>
+/// A link to the game's page on a social network (the settings' "FacebookPage"). Without an address it could
+/// open, its element is hidden when it first shows: a button that does nothing is worse than none.
+/// </summary>
 public sealed class FacebookPage : Component
 {
     public const string SETTING = "FacebookPage";
 
+    protected override void OnCreated() => WebLinks.HideWithoutAddress(Node, SETTING);
+
     public void Open() => WebLinks.OpenSetting(SETTING);
 }
 
-/// <summary>A link whose address is the settings' web address named <see cref="m_URL"/>.</summary>
+/// <summary>
+/// A link whose address is the settings' web address named <see cref="m_URL"/>; hidden, like
+/// <see cref="FacebookPage"/>, when there is no address it could open.
+/// </summary>
 public sealed class OpenURL : Component
 {
     public string m_URL = "";
+
+    protected override void OnCreated() => WebLinks.HideWithoutAddress(Node, m_URL);
 
     public void Open() => WebLinks.OpenSetting(m_URL);
 }

@@ -5,6 +5,44 @@ using Mirovel.Game.Platform;
 namespace Mirovel.Game;
 
 /// <summary>
+/// Where the social service's own views open in the menu scene: over the screen they cover (the home screen),
+/// which comes back when they close. It sits on the scene's canvas, which is always active, since the views'
+/// nodes are inactive while they are closed.
+/// </summary>
+public sealed class SocialViewHost : Component
+{
+    public static SocialViewHost? s_instance;
+
+    public Node? m_leaderboardView;
+    public Node? m_achievementsView;
+    public Node? m_coveredScreen;
+
+    protected override void OnCreated() => s_instance = this;
+
+    /// <summary>Opens the leaderboard view; nothing happens in a scene without one.</summary>
+    public static void OpenLeaderboards() => Open(s_instance, s_instance?.m_leaderboardView);
+
+    /// <summary>Opens the achievements view; nothing happens in a scene without one.</summary>
+    public static void OpenAchievements() => Open(s_instance, s_instance?.m_achievementsView);
+
+    private static void Open(SocialViewHost? host, Node? view)
+    {
+        var ui = UIController.instance;
+        if (!host.IsAlive() || view == null || view.ActiveSelf || ui == null)
+        {
+            return;
+        }
+
+        if (host!.m_coveredScreen is { ActiveSelf: true } covered)
+        {
+            ui.FlipPanel(covered);
+        }
+
+        ui.FlipPanel(view);
+    }
+}
+
+/// <summary>
 /// The leaderboard screen: one mode's board in one time scope, read from the social service each time the
 /// screen opens or the mode or scope changes; the local player's row stands out.
 /// </summary>
@@ -227,7 +265,7 @@ public sealed class ProfileSwitcher : Component
 
     public void PreviousProfile() => Step(-1);
 
-    /// <summary>Adds a player named "Player N" (the first free N) and makes them current.</summary>
+    /// <summary>Adds a player named "Player N" (<see cref="NewPlayerName"/>) and makes them current.</summary>
     public void NewProfile()
     {
         if (Services.Social is not LocalSocialService local)
@@ -235,14 +273,7 @@ public sealed class ProfileSwitcher : Component
             return;
         }
 
-        var names = local.Profiles.Select(p => p.UserName).ToHashSet(StringComparer.Ordinal);
-        var n = 2;
-        while (names.Contains("Player " + n.ToString(CultureInfo.InvariantCulture)))
-        {
-            n++;
-        }
-
-        Switch(local, "Player " + n.ToString(CultureInfo.InvariantCulture));
+        Switch(local, NewPlayerName(local));
     }
 
     private void Step(int by)
@@ -258,10 +289,36 @@ public sealed class ProfileSwitcher : Component
         Switch(local, next.UserName);
     }
 
-    private void Switch(LocalSocialService local, string name)
+    /// <summary>
+    /// Makes the player of that name (a new one when there is none) the current one: their records, and
+    /// leaderboards and rivals fetched again for them.
+    /// </summary>
+    public static void SwitchTo(LocalSocialService local, string name)
     {
         local.SwitchProfile(name);
+        PlayerProfile.FollowCurrentPlayer();
+        // A reconciliation asked for the player before is not this player's to carry out.
+        CloudScoreSync.s_needScoreSync = false;
         LBManager.RefreshLeaderBoards(0);
+    }
+
+    /// <summary>The name a new player gets: "Player N" in the game's language, with the first N no player here has.</summary>
+    public static string NewPlayerName(LocalSocialService local)
+    {
+        var names = local.Profiles.Select(p => p.UserName).ToHashSet(StringComparer.Ordinal);
+        for (var n = 2; ; n++)
+        {
+            var name = string.Format(CultureInfo.InvariantCulture, Localization.GetString("NEW_PLAYER_NAME"), n);
+            if (!names.Contains(name))
+            {
+                return name;
+            }
+        }
+    }
+
+    private void Switch(LocalSocialService local, string name)
+    {
+        SwitchTo(local, name);
         Show();
         m_board?.Refresh();
     }

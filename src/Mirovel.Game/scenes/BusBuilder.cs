@@ -46,7 +46,21 @@ public static class BusBuilder
         var boost = Hidden(RunPrefabs.AddPart(bus, parts.BoostFlames));
 
         var smoke = Hidden(new Node(runtime, "Smoke", bus) { LocalPosition = new Vector3(0.5f, 0.5f, -2.3f) });
-        var emitter = smoke.AddComponent(new ParticleEmitter { MaxParticles = 100, EmissionRate = 40f, Lifetime = 1.1f, StartSize = 0.25f, EndSize = 0.8f });
+        // Soft see-through puffs that billow as they rise and drift behind the bus, rather than a trail of solid
+        // discs laid on the road all the way back to the camera.
+        var emitter = smoke.AddComponent(new ParticleEmitter
+        {
+            MaxParticles = 100,
+            EmissionRate = 40f,
+            Lifetime = 1.1f,
+            StartSize = 0.3f,
+            EndSize = 1.2f,
+            StartSpeed = 1.1f,
+            Spread = 0.5f,
+            Opacity = 0.45f,
+            FadeIn = 0.15f,
+            InheritVelocity = 0.8f,
+        });
 
         // Low and nearly level, so the beam reaches well down the road before it fades.
         var headlight = new Node(runtime, "Headlight", bus) { LocalPosition = new Vector3(0f, 0.9f, 2.3f), LocalEulerAngles = new Vector3(5f, 0f, 0f) };

@@ -8,6 +8,9 @@ namespace Mirovel.Game;
 public static class CreditsScreen
 {
     /// <summary>Who made what, next to the four role titles in their order.</summary>
+    /// <summary>The settings' "WebAddresses" entry of the website button.</summary>
+    public const string WEBSITE_SETTING = "Website";
+
     internal static readonly string[] s_people = ["Awa Ndiaye", "Lucas Martin", "Mei Chen", "Omar Sall"];
 
     private static readonly (string Title, string[] Lines)[] s_more =
@@ -56,6 +59,20 @@ public static class CreditsScreen
             y -= lineHeight;
         }
 
+        BuildLinks(panel);
         return panel.AddComponent(new CreditsScrolling { m_mainCanvas = rect });
+    }
+
+    /// <summary>The game's pages, bottom-right; each button hides itself while the settings give it no address.</summary>
+    private static void BuildLinks(Node panel)
+    {
+        var corner = new Vector2(1f, 0f);
+        var size = new Vector2(240f, 76f);
+        var site = UiBuild.Button(panel, "Website", corner, new Vector2(-24f, 24f), size, Teal, "LINK_WEBSITE", 30, localize: true);
+        var url = site.Node.AddComponent(new OpenURL { m_URL = WEBSITE_SETTING });
+        site.OnClick.AddPersistentListener(url.Open);
+        var page = UiBuild.Button(panel, "SocialPage", corner, new Vector2(-284f, 24f), size, Teal, "LINK_PAGE", 30, localize: true);
+        var social = page.Node.AddComponent<FacebookPage>();
+        page.OnClick.AddPersistentListener(social.Open);
     }
 }

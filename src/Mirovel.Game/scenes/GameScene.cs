@@ -67,7 +67,7 @@ public static class GameScene
         var (roadStart, template, startZ, sun) = BuildWorld(runtime);
         var bus = BusBuilder.Build(runtime, new Vector3(0f, 0f, startZ));
         var generatorNode = new Node(runtime, "RoadGenerator", bus);
-        generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
+        var generator = generatorNode.AddComponent(new RoadGenerator { m_roadStart = roadStart, m_roadChunkModel = template, m_startChunk = s_startChunk });
 
         // The camera component moves the rig; the camera rides above it, so it sees the lane ahead over the roof.
         var rig = new Node(runtime, "CameraRig")
@@ -77,7 +77,7 @@ public static class GameScene
         var camera = MakeCamera(runtime, rig);
         camera.Node.LocalPosition = new Vector3(0f, CHASE_RISE, 0f);
         camera.Node.LocalEulerAngles = new Vector3(CHASE_PITCH, 0f, 0f);
-        rig.AddComponent(new CameraController { m_busNodeRef = bus, m_shakingAmplitude = 0.9f, m_Atenuation = 12f });
+        rig.AddComponent(new CameraController { m_busNodeRef = bus, m_roadGenerator = generator, m_shakingAmplitude = 0.9f, m_Atenuation = 12f });
         AddDayCycle(runtime, camera, bus.FindChild("Headlight")?.GetComponent<Light>(), sun);
 
         var audio = new Node(runtime, "Audio");

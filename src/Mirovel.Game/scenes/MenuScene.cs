@@ -67,7 +67,8 @@ public static class MenuScene
         MenuScreens.Settings(settings);
         SocialScreens.BuildLeaderboards(leaderboards, () => FlipTogether(leaderboards, home));
         SocialScreens.BuildAchievements(achievements, () => FlipTogether(achievements, home));
-        BuildSocialButtons(home, leaderboards, achievements);
+        BuildSocialButtons(home);
+        root.AddComponent(new SocialViewHost { m_leaderboardView = leaderboards, m_achievementsView = achievements, m_coveredScreen = home });
 
         var dailyReward = UiBuild.Fill(root, "DailyRewardLayer");
         dailyReward.SetActive(false);
@@ -122,14 +123,18 @@ public static class MenuScene
         ProgressNoticeBuilder.Place(home, Top, new Vector2(0f, -128f));
     }
 
-    /// <summary>The social service's two views, opened from the left-hand side of the home screen.</summary>
-    private static void BuildSocialButtons(Node home, Node leaderboards, Node achievements)
+    /// <summary>
+    /// The social service's two views, opened from the left-hand side of the home screen, and under them the
+    /// sliding leaderboard panel, clear of the row of buttons at the bottom.
+    /// </summary>
+    private static void BuildSocialButtons(Node home)
     {
         var left = new Vector2(0f, 0.5f);
-        var board = UiBuild.Button(home, "Leaderboards", left, new Vector2(24f, 20f), new Vector2(290f, 68f), Slate, "LEADERBOARDS", 30, localize: true);
-        board.OnClick.AddPersistentListener(() => FlipTogether(home, leaderboards));
-        var earned = UiBuild.Button(home, "Achievements", left, new Vector2(24f, -64f), new Vector2(290f, 68f), Slate, "ACHIEVEMENTS", 30, localize: true);
-        earned.OnClick.AddPersistentListener(() => FlipTogether(home, achievements));
+        var board = UiBuild.Button(home, "Leaderboards", left, new Vector2(24f, 90f), new Vector2(290f, 68f), Slate, "LEADERBOARDS", 30, localize: true);
+        board.OnClick.AddPersistentListener(() => UIController.instance?.ShowLikeUI());
+        var earned = UiBuild.Button(home, "Achievements", left, new Vector2(24f, 6f), new Vector2(290f, 68f), Slate, "ACHIEVEMENTS", 30, localize: true);
+        earned.OnClick.AddPersistentListener(() => UIController.instance?.ShowAchievements());
+        LeaderBoardPanelBuilder.Build(home, 120f);
     }
 
     /// <summary>Escape on the home screen, or its quit button: ask before leaving the game.</summary>
