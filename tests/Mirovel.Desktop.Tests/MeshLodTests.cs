@@ -51,7 +51,7 @@ public class MeshLodTests
     {
         var b = new MeshBuilder();
         b.Box(Vector3.Zero, new Vector3(2f), Color.White);
-        Assert.Null(MeshLod.For(b.ToMesh("box"), 0));
+        Assert.Null(MeshLod.For(b.ToMesh("box"), 0, 1f));
 
         var big = new MeshBuilder();
         for (var i = 0; i < 5; i++)
@@ -59,7 +59,7 @@ public class MeshLodTests
             big.Box(new Vector3(i * 3f, 0f, 0f), new Vector3(2f), Color.White);
         }
 
-        Assert.Null(MeshLod.For(big.ToMesh("boxes"), 0));
+        Assert.Null(MeshLod.For(big.ToMesh("boxes"), 0, 1f));
     }
 
     [Theory]
@@ -78,7 +78,7 @@ public class MeshLodTests
 
         var drawn = Assert.Single(m_batcher.Opaque);
         Assert.Equal(1, drawn.Count);
-        var expected = level == 0 ? mesh : MeshLod.For(mesh, level - 1);
+        var expected = level == 0 ? mesh : MeshLod.For(mesh, level - 1, 1f);
         Assert.Same(expected, drawn.Mesh);
         Assert.Equal(z, drawn.Transforms[0].M34);
         Assert.Equal(level == 0 ? 204 : drawn.Mesh.Triangles.Length / 3, m_batcher.VisibleTriangles);

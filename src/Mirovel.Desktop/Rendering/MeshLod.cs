@@ -29,7 +29,7 @@ internal static class MeshLod
     /// small and scaled by their node; clustered in their own units they collapse to a few stretched faces).
     /// The levels are made once per mesh, with the scale it is first asked for.
     /// </summary>
-    public static Mesh? For(Mesh mesh, int level, float scale = 1f)
+    public static Mesh? For(Mesh mesh, int level, float scale)
     {
         if (mesh.Triangles.Length / 3 < MinTriangles)
         {
@@ -59,6 +59,16 @@ internal static class MeshLod
         });
         return levels[level];
     }
+
+    /// <summary>The level of a renderer's mesh, sized for the scale its node gives it.</summary>
+    public static Mesh? For(MeshRenderer renderer, int level) =>
+        renderer.Mesh == null ? null : For(renderer.Mesh, level, ScaleOf(renderer.Node.WorldMatrix));
+
+    /// <summary>The largest factor by which a world matrix scales its axes.</summary>
+    public static float ScaleOf(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+        MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
 
     /// <summary>The mesh clustered on a grid of <paramref name="cell"/> units.</summary>
     public static Mesh Cluster(Mesh mesh, float cell)
