@@ -13,7 +13,7 @@ namespace Mirovel.Desktop.Rendering;
 internal static class MeshLod
 {
     /// <summary>The levels: beyond this distance from the camera, the mesh clustered at this cell size.</summary>
-    public static readonly (float Distance, float Cell)[] Levels = [(22f, 0.25f), (34f, 0.5f)];
+    public static readonly (float Distance, float Cell)[] Levels = [(22f, 0.25f), (34f, 1f)];
 
     /// <summary>Meshes smaller than this are drawn as they are at any distance.</summary>
     public const int MinTriangles = 40;
@@ -36,28 +36,37 @@ internal static class MeshLod
             return null;
         }
 
-        var levels = s_levels.GetValue(mesh, m =>
+        // Looked up before it is made: a lambda capturing the scale would be allocated at every call.
+        if (!s_levels.TryGetValue(mesh, out var levels))
         {
-            var result = new Mesh?[Levels.Length];
-            var limit = m.Triangles.Length / 3 * (1f - MinSaving);
-            for (var i = 0; i < Levels.Length; i++)
-            {
-                var simple = Cluster(m, Levels[i].Cell / Math.Max(scale, 1e-3f));
-                // A level must save on the one before it, or it is not worth a batch of its own.
-                if (simple.Triangles.Length / 3 <= limit)
-                {
-                    result[i] = simple;
-                    limit = simple.Triangles.Length / 3 * (1f - MinSaving);
-                }
-                else
-                {
-                    result[i] = i > 0 ? result[i - 1] : null;
-                }
-            }
+            levels = Make(mesh, scale);
+            s_levels.AddOrUpdate(mesh, levels);
+        }
 
-            return result;
-        });
         return levels[level];
+    }
+
+    /// <summary>The levels of a mesh: each saves a quarter of the triangles on the one before, else repeats it (or none).</summary>
+    private static Mesh?[] Make(Mesh m, float scale)
+    {
+        var result = new Mesh?[Levels.Length];
+        var limit = m.Triangles.Length / 3 * (1f - MinSaving);
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            var simple = Cluster(m, Levels[i].Cell / Math.Max(scale, 1e-3f));
+            // A level must save on the one before it, or it is not worth a batch of its own.
+            if (simple.Triangles.Length / 3 <= limit)
+            {
+                result[i] = simple;
+                limit = simple.Triangles.Length / 3 * (1f - MinSaving);
+            }
+            else
+            {
+                result[i] = i > 0 ? result[i - 1] : null;
+            }
+        }
+
+        return result;
     }
 
     /// <summary>The level of a renderer's mesh, sized for the scale its node gives it.</summary>
