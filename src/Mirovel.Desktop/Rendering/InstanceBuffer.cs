@@ -14,7 +14,8 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     private const int FloatType = 0x1406; // GL_FLOAT
     private const int MatrixBytes = 64;
 
-    private Matrix4x4[] m_staging = new Matrix4x4[256];
+    // Room made ahead for far more instances than a frame shows (~250 in the city), so a busy frame never grows it.
+    private Matrix4x4[] m_staging = new Matrix4x4[2048];
     private uint m_vbo;
     private int m_capacity;
     private int m_count;
