@@ -12,10 +12,12 @@ namespace Mirovel.Game.Tests;
 public class LeaderBoardPanelTests : SocialMenuTestBase
 {
     /// <summary>
-    /// Runs recorded on the Classic board, "Name:value" each (value in km × 100); Ana plays on, and this machine's
+    /// Runs recorded on the mode's board (Classic unless told), "Name:value" each (value in km × 100); Ana plays on, and this machine's
     /// stored record is hers, so the board's success finds nothing to reconcile.
     /// </summary>
-    private void Played(params string[] runs)
+    private void Played(params string[] runs) => Played(Mode.Classic, runs);
+
+    private void Played(Mode mode, params string[] runs)
     {
         // As in an earlier session of the game: the service answers these at once, and this game's own queue
         // starts with its start-up, in the order the menu asks.
@@ -25,11 +27,11 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
         {
             var (who, value) = (run.Split(':')[0], long.Parse(run.Split(':')[1], CultureInfo.InvariantCulture));
             m_social.SwitchProfile(who);
-            m_social.SubmitRun(LBGeneric.GetLeaderboardNameForMode(Mode.Classic), value);
+            m_social.SubmitRun(LBGeneric.GetLeaderboardNameForMode(mode), value);
             m_social.RunPending();
             if (who == "Ana")
             {
-                PlayerProfile.SetHighScore(Mode.Classic, value / 100f, true);
+                PlayerProfile.SetHighScore(mode, value / 100f, true);
             }
         }
 
@@ -115,6 +117,31 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
     }
 
     [Fact]
+    public void After_another_player_takes_over_the_panel_fills_again_around_them()
+    {
+        // Hardcore: no high-score reconciliation comes between (it is Classic's).
+        Played(Mode.Hardcore, "Ben:1250", "Ana:1100", "Cy:400");
+        Launch(mode: Mode.Hardcore);
+        Host.StepSeconds(2f);
+        Assert.Equal(["1 - Ben - 12.50Km", "2 - Ana - 11.00Km", "3 - Cy - 4.00Km"], Rows("WorldEntries"));
+        Assert.Equal(LeaderboardScreenController.SELF_COLOR, RowColour("WorldEntries", 1));
+
+        // The leaderboard screen's player switcher: Ana, Ben, Cy in turn; Cy is the next but one.
+        Click("HomeScreen/Leaderboards");
+        Settle();
+        Click("LeaderboardScreen/NextProfile");
+        Click("LeaderboardScreen/NextProfile");
+        Assert.Equal("Cy", m_social.LocalUserName);
+        PressBack();
+        Settle();
+        StepWatchingTheSlide(5f);
+
+        Assert.Equal(["1 - Ben - 12.50Km", "2 - Ana - 11.00Km", "3 - Cy - 4.00Km"], Rows("WorldEntries"));
+        Assert.Equal([Color.White, Color.White, LeaderboardScreenController.SELF_COLOR], Enumerable.Range(0, 3).Select(i => RowColour("WorldEntries", i)));
+        Assert.Equal(LeaderBoardPanel.DEST_X_POSITION, PanelX);
+    }
+
+    [Fact]
     public void While_the_players_record_is_being_reported_the_panel_waits_and_then_shows_the_board_with_it()
     {
         // This machine's stored Classic record (15.00 km) is better than the one the service holds for Ana.
@@ -131,6 +158,35 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
 
         Assert.Equal(["1 - Ana - 15.00Km", "2 - Ben - 12.50Km"], Rows("WorldEntries"));
         Assert.Equal(LeaderboardScreenController.SELF_COLOR, RowColour("WorldEntries", 0));
+    }
+
+    [Fact]
+    public void A_score_report_still_in_flight_when_the_home_screen_comes_back_keeps_the_panel_empty_until_the_board_has_it()
+    {
+        // The menu opens on the garage (as from the game-over screen's Garage button): the home panel does not step.
+        Played("Ben:1250", "Ana:1100");
+        Launch();
+        UIController.s_shouldProceedToGarage = true;
+        Host.StepSeconds(1f);
+        Assert.False(Get("HomeScreen").ActiveSelf);
+        LBManager.RefreshLeaderBoards(0);
+        Host.StepSeconds(1f);
+        Assert.True(LBPlayerCentered.s_instance!.HasSucceeded());
+
+        // A record goes out, and before the service answers the player is back home.
+        PlayerProfile.SetHighScore(Mode.Classic, 20f, true);
+        CloudScoreSync.ReportScore(Mode.Classic, 20f);
+        UIController.instance!.ProceedToGarage();
+        // One frame as long as a physics step, so the panel steps before the service answers in that frame.
+        var frame = Host.FrameTime;
+        Host.FrameTime = Runtime.Time.FixedDeltaTime;
+        Host.Step();
+        Host.FrameTime = frame;
+        Assert.Equal(["", "", ""], Rows("WorldEntries"));
+        Assert.Equal(-LeaderBoardPanel.PANEL_SIZE, PanelX);
+
+        Host.StepSeconds(5f);
+        Assert.Equal(["1 - Ana - 20.00Km", "2 - Ben - 12.50Km"], Rows("WorldEntries"));
     }
 
     [Fact]
