@@ -142,6 +142,28 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
     }
 
     [Fact]
+    public void A_mode_nobody_has_played_leaves_the_panel_out_of_sight_without_the_last_modes_friends()
+    {
+        Played("Ben:1250", "Ana:1100");
+        Boot();
+        Host.StepSeconds(2f);
+        Assert.True(ButtonAt("LeaderBoardPanel/Toggle").Interactable);
+
+        // As the carousel's Select does; then back to the menu.
+        GameState.SetGameMode(Mode.Hardcore);
+        LBManager.RefreshLeaderBoards(0);
+        Host.StepSeconds(1f);
+        UIController.instance!.loadMainMenu();
+        Host.StepSeconds(2f);
+
+        Assert.True(LBPlayerCentered.s_instance!.HasFailed());
+        Assert.True(LBFriends.s_instance!.HasSucceeded());
+        Assert.Equal(-LeaderBoardPanel.PANEL_SIZE, PanelX);
+        Assert.False(ButtonAt("LeaderBoardPanel/Toggle").Interactable);
+        Assert.DoesNotContain(Rows("FriendsEntries"), r => r.Length > 0);
+    }
+
+    [Fact]
     public void While_the_players_record_is_being_reported_the_panel_waits_and_then_shows_the_board_with_it()
     {
         // This machine's stored Classic record (15.00 km) is better than the one the service holds for Ana.
@@ -158,6 +180,35 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
 
         Assert.Equal(["1 - Ana - 15.00Km", "2 - Ben - 12.50Km"], Rows("WorldEntries"));
         Assert.Equal(LeaderboardScreenController.SELF_COLOR, RowColour("WorldEntries", 0));
+    }
+
+    [Fact]
+    public void A_score_report_still_in_flight_when_the_home_screen_comes_back_keeps_the_panel_empty_until_the_board_has_it()
+    {
+        // The menu opens on the garage (as from the game-over screen's Garage button): the home panel does not step.
+        Played("Ben:1250", "Ana:1100");
+        Launch();
+        UIController.s_shouldProceedToGarage = true;
+        Host.StepSeconds(1f);
+        Assert.False(Get("HomeScreen").ActiveSelf);
+        LBManager.RefreshLeaderBoards(0);
+        Host.StepSeconds(1f);
+        Assert.True(LBPlayerCentered.s_instance!.HasSucceeded());
+
+        // A record goes out, and before the service answers the player is back home.
+        PlayerProfile.SetHighScore(Mode.Classic, 20f, true);
+        CloudScoreSync.ReportScore(Mode.Classic, 20f);
+        UIController.instance!.ProceedToGarage();
+        // One frame as long as a physics step, so the panel steps before the service answers in that frame.
+        var frame = Host.FrameTime;
+        Host.FrameTime = Runtime.Time.FixedDeltaTime;
+        Host.Step();
+        Host.FrameTime = frame;
+        Assert.Equal(["", "", ""], Rows("WorldEntries"));
+        Assert.Equal(-LeaderBoardPanel.PANEL_SIZE, PanelX);
+
+        Host.StepSeconds(5f);
+        Assert.Equal(["1 - Ana - 20.00Km", "2 - Ben - 12.50Km"], Rows("WorldEntries"));
     }
 
     [Fact]
