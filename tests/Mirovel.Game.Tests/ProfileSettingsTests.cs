@@ -42,15 +42,6 @@ public sealed class ProfileSettingsTests : MenuTestBase, IDisposable
 
     private string Message => Get("SettingsScreen/KeyMessage").GetComponent<Text>()!.Value;
 
-    private void OpenSettings()
-    {
-        Boot();
-        Settle(1f);
-        Click("HomeScreen/Settings");
-        Settle(1f);
-        Assert.True(Shown("SettingsScreen"));
-    }
-
     private void Type(string text)
     {
         Host.InputScript = input =>
