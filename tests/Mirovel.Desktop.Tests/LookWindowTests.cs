@@ -37,18 +37,34 @@ public sealed class LookWindowTests : IDisposable
 
     private static bool IsGreen(uint c) => ((c >> 8) & 0xFF) > ((c >> 16) & 0xFF) + 60;
 
-    /// <summary>Height of the run of green pixels in a column: the life bar's fill.</summary>
+    /// <summary>Middle row of the life bar at the top of the window.</summary>
+    private const int BarMiddle = 46;
+
+    /// <summary>
+    /// Height of the life bar's fill in a column: the run of its own flat green through its middle row. Only that
+    /// colour counts: a palm crown in the picture just above or below the bar is green too, but lit and hazed.
+    /// </summary>
     private static int GreenRun(Png.Picture p, int x)
     {
-        var run = 0;
-        var best = 0;
-        for (var y = 0; y < 120; y++)
+        var fill = At(p, x, BarMiddle);
+        if (!IsGreen(fill))
         {
-            run = IsGreen(At(p, x, y)) ? run + 1 : 0;
-            best = Math.Max(best, run);
+            return 0;
         }
 
-        return best;
+        var top = BarMiddle;
+        while (top > 0 && At(p, x, top - 1) == fill)
+        {
+            top--;
+        }
+
+        var bottom = BarMiddle;
+        while (bottom < p.Height - 1 && At(p, x, bottom + 1) == fill)
+        {
+            bottom++;
+        }
+
+        return bottom - top + 1;
     }
 
     // The lower left of the 3D view (pavement, kerb, road and the bus's left side), where no interface is ever
