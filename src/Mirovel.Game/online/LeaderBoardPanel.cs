@@ -75,7 +75,9 @@ public sealed class LeaderBoardPanel : Component
             m_filledFor = Services.Social.LocalUserId;
         }
 
-        if (!ReportPending() && !m_initializedFriends && friends.IsAlive() && friends!.HasSucceeded())
+        // The friends' list is fetched after each world fetch that succeeds; while the world list is not shown, a
+        // friends' success is one of an earlier board (another mode's) and its toggle would sit out of sight.
+        if (!ReportPending() && m_initialized && !m_initializedFriends && friends.IsAlive() && friends!.HasSucceeded())
         {
             BWDebug.Log("Leaderboards FRIENDS ready to display");
             Fill(m_friendsRankSlots, friends);
