@@ -45,11 +45,7 @@ public sealed class LeaderBoardPanel : Component
         m_rectRef = Node.GetComponent<RectTransform>();
         m_hiddenX = Node.LocalPosition.X;
         m_entriesFriendsRef?.SetActive(false);
-        if (m_typeToggleButtonRef != null)
-        {
-            m_typeToggleButtonRef.Interactable = false;
-        }
-
+        EnableToggle(false);
         if (m_friendIconRef != null)
         {
             m_friendIconRef.Enabled = false;
@@ -81,10 +77,7 @@ public sealed class LeaderBoardPanel : Component
         {
             BWDebug.Log("Leaderboards FRIENDS ready to display");
             Fill(m_friendsRankSlots, friends);
-            if (m_typeToggleButtonRef != null)
-            {
-                m_typeToggleButtonRef.Interactable = true;
-            }
+            EnableToggle(true);
 
             m_initializedFriends = true;
             m_filledFor = Services.Social.LocalUserId;
@@ -131,10 +124,7 @@ public sealed class LeaderBoardPanel : Component
             row.Clear();
         }
 
-        if (m_typeToggleButtonRef != null)
-        {
-            m_typeToggleButtonRef.Interactable = false;
-        }
+        EnableToggle(false);
 
         if (m_type == RankingType.FRIENDS)
         {
@@ -142,6 +132,26 @@ public sealed class LeaderBoardPanel : Component
         }
 
         LBManager.RefreshLeaderBoards(0);
+    }
+
+    // The button greys its own background; its icons are dimmed with it, so an unusable toggle reads as one.
+    private void EnableToggle(bool on)
+    {
+        if (m_typeToggleButtonRef != null)
+        {
+            m_typeToggleButtonRef.Interactable = on;
+        }
+
+        var tint = on ? Color.White : new Color(1f, 1f, 1f, 0.4f);
+        if (m_worldIconRef != null)
+        {
+            m_worldIconRef.Color = tint;
+        }
+
+        if (m_friendIconRef != null)
+        {
+            m_friendIconRef.Color = tint;
+        }
     }
 
     private static void Fill(LeaderBoardRow[] slots, LBGeneric board)
