@@ -221,7 +221,7 @@ public sealed class DesktopHost : IDisposable
             var last = m_options.Frames is { } limit && frames >= limit;
             if (frameLog != null)
             {
-                frameLog.EndFrame(m_scene!.LastFrame, RunProbe.IsDriving(Runtime), RunProbe.ChunksLaid, RunProbe.CoinsCollected);
+                frameLog.EndFrame(m_scene!.LastFrame, RunProbe.IsDriving(Runtime), RunProbe.ChunksLaid, RunProbe.CoinsCollected, RunProbe.RecordRequests);
                 if (last)
                 {
                     m_scene.ExportVisible(m_options.FrameLog + ".geom", Runtime);

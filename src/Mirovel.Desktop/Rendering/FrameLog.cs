@@ -7,7 +7,7 @@ namespace Mirovel.Desktop.Rendering;
 /// <summary>
 /// Per-frame figures for the render benchmark: time from one frame's start to the next, draw calls, visible
 /// triangles and managed bytes allocated on the main thread; and, for tests of the window, whether the bus was
-/// driving, the chunks laid and the coins picked up so far. Kept in arrays made up front, so that recording
+/// driving, the chunks laid, the coins picked up and the requests to the player's records so far. Kept in arrays made up front, so that recording
 /// allocates nothing.
 /// </summary>
 internal sealed class FrameLog(int capacity)
@@ -19,6 +19,7 @@ internal sealed class FrameLog(int capacity)
     private readonly bool[] m_driving = new bool[capacity];
     private readonly int[] m_chunks = new int[capacity];
     private readonly int[] m_coins = new int[capacity];
+    private readonly long[] m_records = new long[capacity];
     private long m_frameStart;
     private long m_allocatedAtStart;
     private int m_count;
@@ -35,7 +36,7 @@ internal sealed class FrameLog(int capacity)
         m_allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void EndFrame(RenderStats stats, bool driving, int chunks, int coins)
+    public void EndFrame(RenderStats stats, bool driving, int chunks, int coins, long records)
     {
         if (m_count >= m_drawCalls.Length)
         {
@@ -48,16 +49,17 @@ internal sealed class FrameLog(int capacity)
         m_driving[m_count] = driving;
         m_chunks[m_count] = chunks;
         m_coins[m_count] = coins;
+        m_records[m_count] = records;
         m_count++;
     }
 
-    /// <summary>One line per frame: milliseconds, draw calls, triangles, bytes, driving (0/1), chunks, coins. The last frame has no time (0).</summary>
+    /// <summary>One line per frame: milliseconds, draw calls, triangles, bytes, driving (0/1), chunks, coins, record requests. The last frame has no time (0).</summary>
     public void Write(string path)
     {
-        var text = new StringBuilder("ms,draw_calls,triangles,bytes,driving,chunks,coins\n");
+        var text = new StringBuilder("ms,draw_calls,triangles,bytes,driving,chunks,coins,records\n");
         for (var i = 0; i < m_count; i++)
         {
-            text.Append(CultureInfo.InvariantCulture, $"{m_milliseconds[i]:F4},{m_drawCalls[i]},{m_triangles[i]},{m_bytes[i]},{(m_driving[i] ? 1 : 0)},{m_chunks[i]},{m_coins[i]}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{m_milliseconds[i]:F4},{m_drawCalls[i]},{m_triangles[i]},{m_bytes[i]},{(m_driving[i] ? 1 : 0)},{m_chunks[i]},{m_coins[i]},{m_records[i]}\n");
         }
 
         File.WriteAllText(path, text.ToString());

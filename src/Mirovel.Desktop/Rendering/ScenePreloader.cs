@@ -16,12 +16,16 @@ internal sealed class ScenePreloader
     /// <summary>Time the preload may take in a frame.</summary>
     internal static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(3);
 
+    /// <summary>Frames it is spread over at most: what is left then is done at once, well before the countdown ends.</summary>
+    internal const int MaxFrames = 30;
+
     private readonly List<Scene> m_scenes = new();
     private readonly List<Scene> m_done = new();
     private readonly List<MeshRenderer> m_renderers = new(8192);
     private readonly List<Image> m_images = new(1024);
     private int m_nextRenderer;
     private int m_nextImage;
+    private int m_frames;
 
     // A preload is under way: the loaded scenes changed and not all of it is done yet.
     private bool m_busy;
@@ -59,6 +63,7 @@ internal sealed class ScenePreloader
 
         m_nextRenderer = 0;
         m_nextImage = 0;
+        m_frames = 0;
         gpu.BeginPreload();
         batcher.BeginReserve();
         m_busy = true;
@@ -66,9 +71,10 @@ internal sealed class ScenePreloader
 
     private void Continue(long frame, GpuCache gpu, RenderBatcher batcher, long start)
     {
+        var last = ++m_frames >= MaxFrames;
         while (m_nextRenderer < m_renderers.Count)
         {
-            if (Stopwatch.GetElapsedTime(start) > FrameBudget)
+            if (!last && Stopwatch.GetElapsedTime(start) > FrameBudget)
             {
                 return;
             }

@@ -43,12 +43,19 @@ public static class Messages
 
         return Task.Run(() =>
         {
-            foreach (var type in types)
+            try
             {
-                foreach (var name in names)
+                foreach (var type in types)
                 {
-                    HandlersOf(type, name);
+                    foreach (var name in names)
+                    {
+                        HandlersOf(type, name);
+                    }
                 }
+            }
+            catch (Exception)
+            {
+                // Only a head start: a kind not prepared is looked up at its first message, which says what fails.
             }
         });
     }

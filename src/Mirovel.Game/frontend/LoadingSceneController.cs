@@ -124,7 +124,7 @@ public sealed class LoadingSceneController : ToggleObject
         }
 
         m_scenes.Clear();
-        _ = Messages.Prepare(roots, MessageNames.All);
+        m_answerersFound = Messages.Prepare(roots, MessageNames.All);
         // The play button takes the place of the bar and of the loading message.
         m_messageRef?.Node.SetActive(false);
         m_progressSliderRef?.Node.SetActive(false);
@@ -148,9 +148,12 @@ public sealed class LoadingSceneController : ToggleObject
     }
 
     private readonly List<Scene> m_scenes = new();
+    private Task? m_answerersFound;
 
     public void GotoGame()
     {
+        // Done long before a player presses play; a run started at once waits the few milliseconds it takes.
+        m_answerersFound?.Wait();
         UIController.OnStartGame();
         Destroy(Node);
     }

@@ -87,6 +87,9 @@ public sealed class LocalSocialService : ISocialService, IDisposable
     /// <summary>Requests waiting for the next frame.</summary>
     public int PendingCount => m_pending.Count;
 
+    /// <summary>Requests carried out so far; a measuring host tells by it the frames that read or wrote the records.</summary>
+    public long RequestsRun { get; private set; }
+
     // Requests ----------------------------------------------------------------------------------------
 
     public void SignIn(Action<bool>? done = null) => Enqueue(() =>
@@ -248,6 +251,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
     public int RunPending()
     {
         var count = m_pending.Count;
+        RequestsRun += count;
         for (var i = 0; i < count; i++)
         {
             m_pending.Dequeue().Run();

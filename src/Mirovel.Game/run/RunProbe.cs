@@ -1,4 +1,5 @@
 using Mirovel.Engine;
+using Mirovel.Game.Platform;
 
 namespace Mirovel.Game;
 
@@ -14,6 +15,12 @@ public static class RunProbe
 
     /// <summary>Chunks laid since the run began; it changes in the frames that lay one.</summary>
     public static int ChunksLaid => RoadGenerator.s_totalChunksAdded;
+
+    /// <summary>
+    /// Requests the local social service has carried out (an achievement unlocked, a score sent): they run in
+    /// the frame after they are made, and write the player's records to their SQLite file.
+    /// </summary>
+    public static long RecordRequests => (Services.Social as LocalSocialService)?.RequestsRun ?? 0;
 
     /// <summary>Coins picked up in this run; the HUD's coin count shows it.</summary>
     public static int CoinsCollected => GameState.GetCoinsCollected();
