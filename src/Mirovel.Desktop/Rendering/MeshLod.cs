@@ -26,6 +26,11 @@ internal static class MeshLod
     /// <summary>The mesh of level <paramref name="level"/> (0 or 1), or null when the mesh has none worth drawing.</summary>
     public static Mesh? For(Mesh mesh, int level)
     {
+        if (mesh.FarLevel is { } far)
+        {
+            return far;
+        }
+
         if (mesh.Triangles.Length / 3 < MinTriangles)
         {
             return null;
