@@ -27,6 +27,7 @@ public static class MirovelGame
         Runtime.Current = runtime;
         GameStatics.ResetAll();
         Services.Use(services);
+        PlayerProfile.FollowCurrentPlayer();
         var settings = services.Settings;
         runtime.Time.FixedDeltaTime = settings.PhysicsInterval;
         Localization.s_languageOverride = options.Language;

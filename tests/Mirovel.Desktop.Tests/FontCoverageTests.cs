@@ -52,7 +52,10 @@ public class FontCoverageTests
     [InlineData('Ô', true)]
     [InlineData('每', true)]
     [InlineData('！', true)]
-    [InlineData('€', false)]
+    [InlineData('€', true)]
+    [InlineData('ø', true)] // in no text, but a name may hold it
+    [InlineData('鑫', true)]
+    [InlineData('龘', false)] // beyond the common Chinese set
     [InlineData('⛵', false)]
     public void A_character_outside_the_subsets_is_reported(char c, bool covered) =>
         Assert.Equal(covered, Uncovered([c]).Count == 0);
@@ -63,7 +66,8 @@ public class FontCoverageTests
         var whole = Cmap(RepoFolder("tools", "fonts", "source", CjkFont));
         var shipped = Cmap(Shipped(CjkFont));
         Assert.True(whole.Count > 20000, $"the whole Chinese font maps {whole.Count}");
-        Assert.InRange(shipped.Count, 100, 2000);
+        // The common Chinese set that names may use, and the texts' characters: a fraction of the whole font.
+        Assert.InRange(shipped.Count, 6000, 9000);
         Assert.Subset(whole, shipped);
         foreach (var font in s_latinFonts)
         {

@@ -49,7 +49,7 @@ public sealed class SettingsWindowTests : IDisposable
             Click(window, 134, 114); // the home screen's settings button
             Thread.Sleep(800);
             Click(window, 354 + 57, 125); // the music slider, three tenths along
-            Click(window, 1142, 181); // the key of steering left...
+            Click(window, 1142, 237); // the key of steering left...
             Press("q"); // ...becomes Q
             Click(window, 502, 573); // language: system -> English
             Click(window, 502, 573); // -> French
@@ -92,6 +92,44 @@ public sealed class SettingsWindowTests : IDisposable
         run.Kill();
         Assert.True(after.Z > before.Z, "the bus did not drive on");
         Assert.True(after.X < before.X - 0.5f, $"the bus went from x {before.X} to {after.X}");
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_name_typed_on_the_keyboard_and_a_new_player_are_kept_and_escape_leaves_the_settings_open()
+    {
+        var data = Path.Combine(m_folder, "players");
+        using (var run = new ProgramRun("--data-dir", data))
+        {
+            run.WaitForLine("First frame shown", s_timeout);
+            var window = Window(run);
+            ProgramRun.Xdotool("windowfocus", "--sync", window);
+            Thread.Sleep(2000);
+            Click(window, 1160, 140); // the daily reward's close button
+            Click(window, 134, 114); // the home screen's settings button
+            Thread.Sleep(800);
+            Click(window, 1000, 125); // the player's name
+            ProgramRun.Xdotool("type", "--delay", "60", "xy");
+            Press("Escape"); // gives up the editing only: the screen stays
+            Click(window, 1000, 125);
+            for (var i = 0; i < 20; i++)
+            {
+                ProgramRun.Xdotool("key", "BackSpace"); // Backspace is the back key too, but not while typing
+            }
+
+            ProgramRun.Xdotool("type", "--delay", "60", "Zoé");
+            Press("Return");
+            Click(window, 1182, 125); // the players of this computer
+            Click(window, 510, 637); // a new player, who types their name at once
+            ProgramRun.Xdotool("type", "--delay", "60", "Ben");
+            Press("Return");
+            Thread.Sleep(300);
+            ProgramRun.Xdotool("keydown", "ctrl+q", "sleep", "0.2", "keyup", "ctrl+q");
+            Assert.Equal(0, run.WaitForExit(s_timeout));
+        }
+
+        using var social = SocialStoreFactory.Open(data, new Log(), "Nobody");
+        Assert.Equal(["Zoé", "Ben"], social.Profiles.Select(p => p.UserName));
+        Assert.Equal("Ben", social.ProfileName);
     }
 
     private Png.Picture Shot(string data, string name, params string[] extra)

@@ -160,6 +160,99 @@ public sealed class SocialWindowTests : IDisposable
         run.Kill();
     }
 
+    // Waits until the program has logged a line holding the fragment that many times.
+    private static void WaitForLines(ProgramRun run, string fragment, int times, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (run.Output.Split('\n').Count(l => l.Contains(fragment, StringComparison.Ordinal)) < times)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"'{fragment}' not seen {times} times:\n{run.Output}");
+            }
+
+            Thread.Sleep(200);
+        }
+    }
+
+    // The home screen's leaderboard panel, rows 46 units apart from y = 479: each listed player's row is orange for
+    // the local player (Ana) and white for the others; the rows after them are empty.
+    private static void AssertPanelRows(Png.Picture home, IReadOnlyList<(string Who, long Value)> board, string when)
+    {
+        Assert.True(Count(home, 421, 441, 12, 90, Gold) > 30, when + ": the panel's title is not in place");
+        for (var i = 0; i < 3; i++)
+        {
+            var y = 479 + i * 46;
+            var orange = Count(home, y - 10, y + 10, 50, 300, Orange);
+            var white = Count(home, y - 10, y + 10, 50, 300, White);
+            if (i >= board.Count)
+            {
+                Assert.True(orange + white == 0, $"{when}: row {i} should be empty: {orange} orange, {white} white");
+                continue;
+            }
+
+            var ana = board[i].Who == "Ana";
+            Assert.True(ana ? orange > 30 && white < 10 : white > 30 && orange < 10, $"{when}: row {i} ({board[i].Who}): {orange} orange, {white} white");
+        }
+    }
+
+    private List<(string Who, long Value)> Board()
+    {
+        var log = new Log();
+        var settings = GameSettings.Load(AppContext.BaseDirectory, [], log);
+        using var social = SocialStoreFactory.Open(Data, log, "Ana");
+        social.SignIn();
+        var query = new LeaderboardQuery { Id = settings.LeaderboardIds["Classic"] };
+        social.LoadScores(query, _ => { });
+        social.RunPending();
+        var names = social.Profiles.ToDictionary(p => p.Id, p => p.UserName);
+        return query.Scores.Select(s => (names[s.UserId], s.Value)).ToList();
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void The_home_panel_shows_the_board_around_the_player_and_again_after_a_run_played_in_the_window()
+    {
+        var board = PlayTwoRuns();
+        Assert.Equal(2, board.Count);
+
+        using var run = new ProgramRun("--data-dir", Data, "--language", "en", "--speed", "4");
+        run.WaitForLine("Menu up", s_timeout);
+        var window = WindowOf(run);
+        Thread.Sleep(1500);
+        // A first start shows the daily reward over the home screen: take it, so it stays closed.
+        Click(window, 640, 545);
+        Thread.Sleep(2500);
+        AssertPanelRows(Png.Read(Shoot(window, 0)), board, "at start");
+
+        // Play, the mode's Select, the garage's Start, then the loading screen's Play.
+        Click(window, 640, 540);
+        Thread.Sleep(1200);
+        Click(window, 640, 636);
+        Thread.Sleep(1200);
+        Click(window, 1106, 651);
+        run.WaitForLine("Loading complete", s_timeout);
+        Thread.Sleep(800);
+        Click(window, 640, 420);
+        run.WaitForLine("Run started", s_timeout);
+        WaitForLines(run, "Screen shown: GameOverInterScreen", 1, s_timeout);
+        for (var i = 0; i < 8 && !run.Output.Contains("Screen shown: GameOverScreen", StringComparison.Ordinal); i++)
+        {
+            Click(window, 640, 636);
+            Thread.Sleep(800);
+        }
+
+        WaitForLines(run, "Screen shown: GameOverScreen", 1, s_timeout);
+        Thread.Sleep(800);
+        Click(window, 980, 570);
+        WaitForLines(run, "Menu up", 2, s_timeout);
+        Thread.Sleep(5000);
+        var after = Png.Read(Shoot(window, 1));
+        run.Kill();
+        run.WaitForExit(s_timeout);
+
+        AssertPanelRows(after, Board(), "after the run");
+    }
+
     [WindowFact(needsXdotool: true)]
     public void The_share_button_of_the_game_over_screen_writes_a_picture_of_the_game()
     {

@@ -9,22 +9,8 @@ namespace Mirovel.Game.Tests;
 /// components from the local social service; the home buttons that open the service's own views; the credits'
 /// link buttons.
 /// </summary>
-public class LeaderBoardPanelTests : MenuTestBase
+public class LeaderBoardPanelTests : SocialMenuTestBase
 {
-    private static readonly DateTime s_today = new(2026, 12, 24, 18, 0, 0, DateTimeKind.Utc);
-
-    private readonly ManualClock m_clock = new(s_today);
-    private readonly LocalSocialService m_social;
-
-    public LeaderBoardPanelTests()
-    {
-        Runtime.App.ScreenWidth = 1280;
-        Runtime.App.ScreenHeight = 720;
-        m_social = LocalSocialService.InMemory("Ana", m_clock);
-        Services.Use(Services.Current with { Social = m_social, Clock = m_clock });
-        Localization.s_languageOverride = "en";
-    }
-
     /// <summary>
     /// Runs recorded on the Classic board, "Name:value" each (value in km × 100); Ana plays on, and this machine's
     /// stored record is hers, so the board's success finds nothing to reconcile.
@@ -205,6 +191,59 @@ public class LeaderBoardPanelTests : MenuTestBase
         Assert.Equal(["1 - Ben - 90.00Km", ana], Rows("WorldEntries"));
         Assert.Equal(LeaderboardScreenController.SELF_COLOR, RowColour("WorldEntries", 1));
         Assert.Equal(LeaderBoardPanel.DEST_X_POSITION, PanelX);
+    }
+
+    // A profile as a remote service gives it: its picture may come a few frames after the profile.
+    private sealed class RemoteProfile(string id, string name) : IUserProfile
+    {
+        public string Id => id;
+
+        public string UserName => name;
+
+        public bool IsFriend => true;
+
+        public Sprite? Picture { get; set; }
+    }
+
+    private static Sprite Picture(Color colour)
+    {
+        var texture = new Texture(8, 8, "face");
+        for (var y = 0; y < 8; y++)
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                texture.SetPixel(x, y, x == 3 && y == 3 ? colour : Color.Black);
+            }
+        }
+
+        return Sprite.Whole(texture);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rows_picture_shows_once_it_comes_and_a_black_placeholder_keeps_the_default(bool placeholder)
+    {
+        Played("Ben:1250", "Ana:1100");
+        Boot();
+        Host.StepSeconds(2f);
+        var row = Get("LeaderBoardPanel/WorldEntries/Row0").GetComponent<LeaderBoardRow>()!;
+        var image = row.m_imageRef!;
+        var standIn = image.Sprite;
+        Assert.NotNull(standIn);
+
+        var profile = new RemoteProfile("7", "Zoe");
+        row.SetScore(new ServiceScore("Classic", 4200, 1, "7", s_today), profile);
+        Host.Step(3);
+        Assert.Same(standIn, image.Sprite);
+        Assert.False(row.m_imageLoaded);
+
+        var picture = Picture(placeholder ? Color.Black : Color.FromHex(0xE8553A));
+        profile.Picture = picture;
+        Host.Step();
+        Assert.True(row.m_imageLoaded);
+        Assert.Same(placeholder ? standIn : picture, image.Sprite);
+        Assert.Equal("1 - Zoe - 42.00Km", row.m_rankingTextRef!.Value);
     }
 
     [Theory]

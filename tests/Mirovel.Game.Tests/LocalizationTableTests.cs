@@ -39,6 +39,8 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
         "TILT_STEERING", "MOUSE_STEERING", "PAUSE_ON_FOCUS_LOSS", "FULLSCREEN", "VSYNC", "FRAME_RATE_CAP", "FPS_UNLIMITED",
         "LANGUAGE", "LANGUAGE_SYSTEM", "KEYS", "KEY_STEER_LEFT", "KEY_STEER_RIGHT", "KEY_POWER_UP", "KEY_PAUSE", "KEY_BACK",
         "RESET_KEYS", "KEY_PRESS_FOR", "KEY_IN_USE", "KEY_RESERVED", "KEYS_RESET_DONE",
+        "PLAYER", "SWITCH_PLAYER", "PLAYERS", "NEW_PLAYER", "NEW_PLAYER_NAME", "NAME_EMPTY", "NAME_TAKEN", "NAME_SAVED",
+        "NAME_NOT_SAVED", "PLAYER_NOW",
     ];
 
     // Words that French writes as English does.
@@ -59,7 +61,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     public void EverySetHoldsEachOfItsKeysOnceAndFrenchAndChineseHoldThemAll()
     {
         var expected = ExpectedKeys().ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(152, expected.Count);
+        Assert.Equal(162, expected.Count);
 
         foreach (var language in new[] { Language.English, Language.French, Language.Chinese })
         {
@@ -79,7 +81,7 @@ public sealed partial class LocalizationTableTests : LocalizationTestBase
     {
         var english = EntriesOf(Language.English).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
 
-        Assert.Equal(110, english.Count);
+        Assert.Equal(120, english.Count);
         AssertNone(s_selfStandingCaptions.Where(english.Contains), "English carries captions that stand for themselves");
         AssertNone(ExpectedKeys().Where(k => !english.Contains(k) && !s_selfStandingCaptions.Contains(k)), "English lacks");
     }

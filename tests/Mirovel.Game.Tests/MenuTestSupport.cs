@@ -156,3 +156,24 @@ public abstract class MenuTestBase : GameTestBase
     protected bool Shown(string path) => Find(path) is { ActiveInHierarchy: true } node &&
                                          (node.GetComponent<CanvasGroup>()?.Alpha ?? 1f) == 1f;
 }
+
+/// <summary>
+/// The menu over the local social service kept in memory, signed in as "Ana", on a manual clock standing at
+/// Christmas Eve 2026, 18:00 UTC; a 1280 × 720 window, English texts.
+/// </summary>
+public abstract class SocialMenuTestBase : MenuTestBase
+{
+    protected static readonly DateTime s_today = new(2026, 12, 24, 18, 0, 0, DateTimeKind.Utc);
+
+    protected readonly ManualClock m_clock = new(s_today);
+    protected readonly LocalSocialService m_social;
+
+    protected SocialMenuTestBase()
+    {
+        Runtime.App.ScreenWidth = 1280;
+        Runtime.App.ScreenHeight = 720;
+        m_social = LocalSocialService.InMemory("Ana", m_clock);
+        Services.Use(Services.Current with { Social = m_social, Clock = m_clock });
+        Localization.s_languageOverride = "en";
+    }
+}

@@ -5,22 +5,8 @@ using static Mirovel.Game.Localization;
 namespace Mirovel.Game.Tests;
 
 /// <summary>The leaderboard and achievements screens of the menu the game boots into, over the local service.</summary>
-public class SocialScreensTests : MenuTestBase
+public class SocialScreensTests : SocialMenuTestBase
 {
-    private static readonly DateTime s_today = new(2026, 12, 24, 18, 0, 0, DateTimeKind.Utc);
-
-    private readonly ManualClock m_clock = new(s_today);
-    private readonly LocalSocialService m_social;
-
-    public SocialScreensTests()
-    {
-        Runtime.App.ScreenWidth = 1280;
-        Runtime.App.ScreenHeight = 720;
-        m_social = LocalSocialService.InMemory("Ana", m_clock);
-        Services.Use(Services.Current with { Social = m_social, Clock = m_clock });
-        Localization.s_languageOverride = "en";
-    }
-
     private void Played(string who, long value, int daysAgo, Mode mode = Mode.Classic)
     {
         m_social.SwitchProfile(who);

@@ -14,7 +14,8 @@ public class SocialWeekTests : IDisposable
 
     private readonly ManualClock m_clock = new(s_monday);
     private readonly LocalSocialService m_social;
-    private readonly Dictionary<string, MemoryPreferenceStore> m_stores = new();
+    // The machine's one store: every player's records are in it, each under their own keys.
+    private readonly MemoryPreferenceStore m_store = new();
     private readonly List<(string Who, Mode Mode, DateTime When, long Value)> m_played = new();
 
     public SocialWeekTests()
@@ -32,11 +33,7 @@ public class SocialWeekTests : IDisposable
     private HeadlessRun Start(string who, Mode mode, int seed)
     {
         m_social.SwitchProfile(who);
-        if (!m_stores.TryGetValue(who, out var store))
-        {
-            m_stores[who] = store = new MemoryPreferenceStore();
-        }
-
+        var store = m_store;
         var run = new HeadlessRun(mode, engineSeed: seed, day: m_clock.UtcNow, services: new GameServices
         {
             Store = store,
@@ -111,7 +108,9 @@ public class SocialWeekTests : IDisposable
         // Every player's stored record is what the board holds for them.
         foreach (var (who, value, _) in Asked(Mode.Classic, LeaderboardTimeScope.AllTime))
         {
-            Assert.Equal(value, CloudScoreSync.ToServiceValue(m_stores[who].GetFloat("highscore")));
+            m_social.SwitchProfile(who);
+            PlayerProfile.FollowCurrentPlayer();
+            Assert.Equal(value, CloudScoreSync.ToServiceValue(PlayerProfile.GetHighScore(Mode.Classic)));
         }
 
         // Ana starts a Classic run: the record message names the player around her on the board.

@@ -1,7 +1,9 @@
 #!/usr/bin/env python3
 """Makes the fonts the game ships: subsets of the whole fonts in tools/fonts/source holding only the characters
 the game draws, read from the string tables (frontend/LocalizationTables.cs), the printable ASCII that numbers,
-names and the loading screen's glyph cache use, and the separators of the number formats.
+names and the loading screen's glyph cache use, and the separators of the number formats. Players' names may
+hold any character of the Latin range the desktop draws from the Latin fonts, and any character of the GB 2312
+set (the 6763 common Chinese characters, kana, Greek, Cyrillic, full-width forms) from the Chinese font.
 
 Run it after changing a text of the tables:  python3 tools/fonts/make-subsets.py
 Needs pyftsubset (Debian: apt-get install fonttools). The test FontCoverageTests fails when a text of the tables
@@ -42,6 +44,21 @@ def is_latin(cp):
         0x202F, 0x2030, 0x2039, 0x203A, 0x20AC, 0x2122)
 
 
+def latin_range():
+    return {cp for cp in range(0x20, 0x2200) if is_latin(cp)}
+
+
+def gb2312():
+    chars = set()
+    for high in range(0xA1, 0xF8):
+        for low in range(0xA1, 0xFF):
+            try:
+                chars.add(ord(bytes([high, low]).decode("gb2312")))
+            except UnicodeDecodeError:
+                pass
+    return chars
+
+
 def subset(font, codepoints):
     unicodes = ",".join("U+%04X" % cp for cp in sorted(codepoints))
     subprocess.run([
@@ -52,7 +69,7 @@ def subset(font, codepoints):
 
 
 def main():
-    wanted = table_characters() | set(range(0x20, 0x7F)) | set(NUMBER_SIGNS)
+    wanted = table_characters() | set(range(0x20, 0x7F)) | set(NUMBER_SIGNS) | latin_range() | gb2312()
     wanted = {cp for cp in wanted if cp >= 0x20}
     latin = {cp for cp in wanted if is_latin(cp)}
     cjk = wanted - latin

@@ -69,6 +69,12 @@ internal sealed class DesktopInput
     public void Fill(Mirovel.Engine.Input input, float dt)
     {
         input.BeginFrame();
+        // The characters typed since the last frame, after the keyboard layout and dead keys (a queue raylib keeps).
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            input.AddTyped(c);
+        }
+
         foreach (var (key, raylib) in s_keys)
         {
             input.SetKey(key, m_taps.Down((int)raylib, Raylib.IsKeyDown(raylib)));

@@ -29,6 +29,7 @@ internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
     private readonly HashSet<string> m_unknownFamilies = new();
     private byte[]? m_cjkFile;
     private HashSet<int>? m_cjkCovered;
+    private HashSet<int>? m_latinCovered;
     private int[]? m_needed;
     private bool m_cjkDirty;
     private int m_cjkSizes;
@@ -222,9 +223,23 @@ internal sealed unsafe class FontSet : IFontRasterizer, IDisposable
         }
 
         var covered = TrueTypeCmap.Codepoints(file);
-        var codepoints = Needed.Where(cp => IsLatin(cp) && covered.Contains(cp)).ToArray();
+        if (style == 0)
+        {
+            m_latinCovered = covered;
+        }
+
+        // Every Latin character the file has, not only the texts': a player's name may hold any of them.
+        var codepoints = s_latinCodepoints.Where(covered.Contains).ToArray();
         return Load(file, Sizes[sizeIndex], codepoints);
     }
+
+    /// <summary>
+    /// No shipped font has this character (known once its font was read): the text shows an empty box in its
+    /// place, so a name typed in another script still shows how many characters it has and where.
+    /// </summary>
+    public bool Lacks(int codepoint) => IsLatin(codepoint)
+        ? m_latinCovered != null && !m_latinCovered.Contains(codepoint)
+        : m_cjkCovered != null && !m_cjkCovered.Contains(codepoint);
 
     /// <summary>
     /// The characters the texts, numbers and glyph cache of every language draw: the settings screen switches

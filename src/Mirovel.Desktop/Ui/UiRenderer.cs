@@ -158,6 +158,12 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
         var index = atlas?.GlyphIndex(codepoint) ?? -1;
         if (index < 0)
         {
+            if (m_fonts.Lacks(codepoint))
+            {
+                var box = new Rectangle(x + m_pixels * 0.12f, y + m_pixels * 0.2f, m_pixels * 0.66f, m_pixels * 0.72f);
+                Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, m_pixels / 16f), color);
+            }
+
             return;
         }
 

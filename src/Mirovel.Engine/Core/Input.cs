@@ -75,6 +75,14 @@ public sealed class Input
     private readonly bool[] m_padDown = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly bool[] m_padWasDown = new bool[Enum.GetValues<GamepadButton>().Length];
 
+    // Characters typed this frame; a fixed room, so a frame of typing makes no garbage.
+    private readonly int[] m_typed = new int[MaxTypedPerFrame];
+    private int m_typedCount;
+    private bool m_keysTaken;
+
+    /// <summary>Characters a frame keeps; more typed in one frame are dropped (no hand types that fast).</summary>
+    public const int MaxTypedPerFrame = 32;
+
     public int TouchCount => m_touches.Count;
 
     public IReadOnlyList<Touch> Touches => m_touches;
@@ -87,11 +95,30 @@ public sealed class Input
     /// <summary>The device's back key went down in this frame.</summary>
     public bool BackKeyDown { get; set; }
 
-    public bool GetKey(Key key) => m_down[(int)key];
+    public bool GetKey(Key key) => !m_keysTaken && m_down[(int)key];
 
-    public bool GetKeyDown(Key key) => m_down[(int)key] && !m_wasDown[(int)key];
+    public bool GetKeyDown(Key key) => !m_keysTaken && m_down[(int)key] && !m_wasDown[(int)key];
 
-    public bool GetKeyUp(Key key) => !m_down[(int)key] && m_wasDown[(int)key];
+    public bool GetKeyUp(Key key) => !m_keysTaken && !m_down[(int)key] && m_wasDown[(int)key];
+
+    /// <summary>Characters typed this frame (after the keyboard layout and dead keys), in order.</summary>
+    public int TypedCount => m_typedCount;
+
+    /// <summary>The <paramref name="index"/>th character typed this frame, as a Unicode codepoint.</summary>
+    public int GetTyped(int index) => (uint)index < (uint)m_typedCount ? m_typed[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>
+    /// A text field being edited took the keyboard for this frame: keys read as up and nothing is typed for
+    /// whoever reads after it, so typing a name never steers, pauses or leaves a screen.
+    /// </summary>
+    public bool KeysTaken => m_keysTaken;
+
+    internal void TakeKeys()
+    {
+        m_keysTaken = true;
+        m_typedCount = 0;
+        BackKeyDown = false;
+    }
 
     public bool GetButton(GamepadButton button) => m_padDown[(int)button];
 
@@ -107,6 +134,18 @@ public sealed class Input
         Array.Copy(m_padDown, m_padWasDown, m_padDown.Length);
         m_touches.Clear();
         BackKeyDown = false;
+        m_typedCount = 0;
+        m_keysTaken = false;
+    }
+
+    /// <summary>Adds a typed character (a codepoint); control characters are the keys' business and are not kept.</summary>
+    public void AddTyped(int codepoint)
+    {
+        if (m_typedCount < m_typed.Length && codepoint >= 0x20 && codepoint <= 0x10FFFF && !(codepoint >= 0x7F && codepoint < 0xA0)
+            && !(codepoint >= 0xD800 && codepoint <= 0xDFFF))
+        {
+            m_typed[m_typedCount++] = codepoint;
+        }
     }
 
     public void SetKey(Key key, bool down) => m_down[(int)key] = down;
@@ -125,5 +164,7 @@ public sealed class Input
         Array.Clear(m_padWasDown);
         Acceleration = Vector3.Zero;
         BackKeyDown = false;
+        m_typedCount = 0;
+        m_keysTaken = false;
     }
 }

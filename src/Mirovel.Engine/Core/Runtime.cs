@@ -149,6 +149,7 @@ public sealed class Runtime
         Time.GameTime += scaled;
 
         p.Enter(p.Pointer);
+        Ui.Navigation.Update();
         Ui.ProcessPointer();
         p.Exit();
         p.Enter(p.FirstFrames);

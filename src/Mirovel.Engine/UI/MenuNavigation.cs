@@ -9,6 +9,7 @@ namespace Mirovel.Engine;
 /// lower face button does what a click does. A touch hides the highlight. Left and Right alone never start it,
 /// since they steer the bus. The runtime runs it once a frame, just before pointer events, from
 /// <see cref="Runtime.Input"/>; hosts only fill the input, so headless tests drive menus as a player does.
+/// A text field being edited (<see cref="InputField"/>) gets the keys first and takes them for the frame.
 /// </summary>
 public sealed class MenuNavigation
 {
@@ -16,16 +17,88 @@ public sealed class MenuNavigation
     private readonly List<Selectable> m_widgets = new();
     private readonly List<UiRect> m_rects = new();
     private Selectable? m_current;
+    private InputField? m_editing;
 
     internal MenuNavigation(Runtime runtime) => m_runtime = runtime;
 
     /// <summary>The highlighted widget, or null; the host draws the highlight around it.</summary>
     public Selectable? Current => m_current;
 
+    /// <summary>The text field being edited, which has the keyboard; null when none.</summary>
+    public InputField? Editing => m_editing;
+
+    /// <summary>A text field started editing: it takes the keyboard from the next frame, and the highlight stays on it.</summary>
+    internal void BeginEditing(InputField field)
+    {
+        if (m_editing != null && m_editing != field)
+        {
+            m_editing.PressedElsewhere();
+        }
+
+        m_editing = field;
+        m_current = field;
+    }
+
+    // While a field is edited it has every key and character; a press elsewhere ends the editing first and
+    // then is an ordinary press. True when the field took this frame's keys.
+    private bool EditText(Input input)
+    {
+        var field = m_editing;
+        if (field == null)
+        {
+            return false;
+        }
+
+        if (!field.IsEditing || !field.IsInteractable())
+        {
+            field.CancelEdit();
+            m_editing = null;
+            return false;
+        }
+
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began && !IsOver(field, touch.Position))
+            {
+                field.PressedElsewhere();
+                m_editing = null;
+                return false;
+            }
+        }
+
+        field.Edit(input, m_runtime.Time.UnscaledDeltaTime);
+        input.TakeKeys();
+        if (!field.IsEditing)
+        {
+            m_editing = null;
+        }
+
+        return true;
+    }
+
+    private bool IsOver(InputField field, Vector2 windowPoint)
+    {
+        for (var n = m_runtime.Ui.Raycast(windowPoint)?.Node; n != null; n = n.Parent)
+        {
+            if (n == field.Node)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Reads this frame's keys, buttons and touches; run by the runtime before pointer events.</summary>
     internal void Update()
     {
         var input = m_runtime.Input;
+        if (EditText(input))
+        {
+            return;
+        }
+
         for (var i = 0; i < input.TouchCount; i++)
         {
             if (input.GetTouch(i).Phase == TouchPhase.Began)

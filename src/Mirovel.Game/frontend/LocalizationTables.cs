@@ -140,6 +140,16 @@ internal static class LocalizationTables
         ("KEY_IN_USE", "{0} is already used for: {1}. Choose another key."),
         ("KEY_RESERVED", "{0} is kept for the menus. Choose another key."),
         ("KEYS_RESET_DONE", "The keys are back to their defaults."),
+        ("PLAYER", "Player"),
+        ("SWITCH_PLAYER", "Switch"),
+        ("PLAYERS", "PLAYERS ON THIS COMPUTER"),
+        ("NEW_PLAYER", "New player"),
+        ("NEW_PLAYER_NAME", "Player {0}"),
+        ("NAME_EMPTY", "A name cannot be empty."),
+        ("NAME_TAKEN", "{0} already plays on this computer. Choose another name."),
+        ("NAME_SAVED", "Your name is now {0}."),
+        ("NAME_NOT_SAVED", "The name could not be saved."),
+        ("PLAYER_NOW", "Now playing: {0}"),
     ];
 
     // French typography: a space before ! ? : and plain spaces (not no-break ones), so every glyph is one
@@ -303,6 +313,16 @@ internal static class LocalizationTables
         ("KEY_IN_USE", "{0} sert déjà à : {1}. Choisissez une autre touche."),
         ("KEY_RESERVED", "{0} est réservée aux menus. Choisissez une autre touche."),
         ("KEYS_RESET_DONE", "Les touches sont revenues à leurs valeurs par défaut."),
+        ("PLAYER", "Joueur"),
+        ("SWITCH_PLAYER", "Changer"),
+        ("PLAYERS", "JOUEURS DE CET ORDINATEUR"),
+        ("NEW_PLAYER", "Nouveau joueur"),
+        ("NEW_PLAYER_NAME", "Joueur {0}"),
+        ("NAME_EMPTY", "Le nom ne peut pas être vide."),
+        ("NAME_TAKEN", "{0} joue déjà sur cet ordinateur. Choisissez un autre nom."),
+        ("NAME_SAVED", "Votre nom est maintenant {0}."),
+        ("NAME_NOT_SAVED", "Le nom n'a pas pu être enregistré."),
+        ("PLAYER_NOW", "Joueur actuel : {0}"),
     ];
 
     internal static readonly (string Key, string Text)[] s_chinese =
@@ -463,6 +483,16 @@ internal static class LocalizationTables
         ("KEY_IN_USE", "{0} 已用于“{1}”,请换一个键。"),
         ("KEY_RESERVED", "{0} 保留给菜单使用,请换一个键。"),
         ("KEYS_RESET_DONE", "按键已恢复默认。"),
+        ("PLAYER", "玩家"),
+        ("SWITCH_PLAYER", "切换"),
+        ("PLAYERS", "本机玩家"),
+        ("NEW_PLAYER", "新玩家"),
+        ("NEW_PLAYER_NAME", "玩家{0}"),
+        ("NAME_EMPTY", "名字不能为空。"),
+        ("NAME_TAKEN", "{0} 已是本机玩家,请换一个名字。"),
+        ("NAME_SAVED", "你的名字现在是 {0}。"),
+        ("NAME_NOT_SAVED", "名字未能保存。"),
+        ("PLAYER_NOW", "当前玩家:{0}"),
     ];
 
     /// <summary>Every key of the three sets, each once, in the order first met.</summary>

@@ -265,7 +265,7 @@ public sealed class ProfileSwitcher : Component
 
     public void PreviousProfile() => Step(-1);
 
-    /// <summary>Adds a player named "Player N" (the first free N) and makes them current.</summary>
+    /// <summary>Adds a player named "Player N" (<see cref="NewPlayerName"/>) and makes them current.</summary>
     public void NewProfile()
     {
         if (Services.Social is not LocalSocialService local)
@@ -273,14 +273,7 @@ public sealed class ProfileSwitcher : Component
             return;
         }
 
-        var names = local.Profiles.Select(p => p.UserName).ToHashSet(StringComparer.Ordinal);
-        var n = 2;
-        while (names.Contains("Player " + n.ToString(CultureInfo.InvariantCulture)))
-        {
-            n++;
-        }
-
-        Switch(local, "Player " + n.ToString(CultureInfo.InvariantCulture));
+        Switch(local, NewPlayerName(local));
     }
 
     private void Step(int by)
@@ -296,10 +289,36 @@ public sealed class ProfileSwitcher : Component
         Switch(local, next.UserName);
     }
 
-    private void Switch(LocalSocialService local, string name)
+    /// <summary>
+    /// Makes the player of that name (a new one when there is none) the current one: their records, and
+    /// leaderboards and rivals fetched again for them.
+    /// </summary>
+    public static void SwitchTo(LocalSocialService local, string name)
     {
         local.SwitchProfile(name);
+        PlayerProfile.FollowCurrentPlayer();
+        // A reconciliation asked for the player before is not this player's to carry out.
+        CloudScoreSync.s_needScoreSync = false;
         LBManager.RefreshLeaderBoards(0);
+    }
+
+    /// <summary>The name a new player gets: "Player N" in the game's language, with the first N no player here has.</summary>
+    public static string NewPlayerName(LocalSocialService local)
+    {
+        var names = local.Profiles.Select(p => p.UserName).ToHashSet(StringComparer.Ordinal);
+        for (var n = 2; ; n++)
+        {
+            var name = string.Format(CultureInfo.InvariantCulture, Localization.GetString("NEW_PLAYER_NAME"), n);
+            if (!names.Contains(name))
+            {
+                return name;
+            }
+        }
+    }
+
+    private void Switch(LocalSocialService local, string name)
+    {
+        SwitchTo(local, name);
         Show();
         m_board?.Refresh();
     }

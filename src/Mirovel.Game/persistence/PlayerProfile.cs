@@ -38,6 +38,22 @@ public static class PlayerProfile
     [ProcessWide("the base key the mode keys were made from")]
     private static string? s_modeKeysBase;
 
+    /// <summary>The base of the record keys of the machine's other players: "highscore@" and the profile's number.</summary>
+    public const string OTHER_PLAYER_RECORDS = "highscore@";
+
+    /// <summary>
+    /// Points the records at the player now playing. Each player of the machine has their own best distances,
+    /// which their leaderboard scores and rivals are measured against; the first player keeps the original keys,
+    /// so a store from before there were several players still holds their records. Coins, the garage and the
+    /// levels stay the machine's.
+    /// </summary>
+    public static void FollowCurrentPlayer()
+    {
+        s_highscoreKey = Services.Social is LocalSocialService { IsFirstProfile: false } local
+            ? OTHER_PLAYER_RECORDS + local.ProfileNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "highscore";
+    }
+
     public static float GetHighScore(Mode gameMode)
     {
         var key = GetHighScoreKeyForMode(gameMode);

@@ -125,7 +125,7 @@ public static class StoredValues
             return fallback;
         }
 
-        if (FloatRules.TryGetValue(key, out var rule) && (value < rule.Min || value > rule.Max))
+        if (FloatRuleFor(key) is { } rule && (value < rule.Min || value > rule.Max))
         {
             Report(key, $"holds {value.ToString(CultureInfo.InvariantCulture)}, outside {rule.Min.ToString(CultureInfo.InvariantCulture)} … {rule.Max.ToString(CultureInfo.InvariantCulture)}", fallback);
             return fallback;
@@ -133,6 +133,11 @@ public static class StoredValues
 
         return value;
     }
+
+    // The records of the machine's other players follow the rule of the first player's.
+    private static FloatRule? FloatRuleFor(string key) =>
+        FloatRules.TryGetValue(key, out var rule) ? rule
+        : key.StartsWith(PlayerProfile.OTHER_PLAYER_RECORDS, StringComparison.Ordinal) ? s_distance : null;
 
     /// <summary><paramref name="a"/> + <paramref name="b"/>, held within 0 … int.MaxValue instead of wrapping.</summary>
     public static int AddCoins(int a, int b) => (int)Math.Clamp((long)a + b, 0L, int.MaxValue);

@@ -18,6 +18,9 @@ public sealed class LocalSocialService : ISocialService, IDisposable
 
     private const string CURRENT_PROFILE_KEY = "current_profile";
 
+    /// <summary>Most UTF-16 units a player's name keeps (the settings' name field takes no more).</summary>
+    public const int MAX_NAME_LENGTH = 16;
+
     internal static readonly string[] s_tables = ["achievements", "bests", "meta", "profiles", "scores"];
 
     private readonly SqliteConnection m_connection;
@@ -207,11 +210,24 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         }, "switch profiles");
     }
 
+    /// <summary>
+    /// The current player is the machine's first one: the player the game had before there were several, whose
+    /// records keep the store's original keys.
+    /// </summary>
+    public bool IsFirstProfile => Scalar("SELECT MIN(id) FROM profiles") is long first && first == m_profileId;
+
+    /// <summary>The current profile's number, unique on this machine.</summary>
+    public long ProfileNumber => m_profileId;
+
+    /// <summary>Another profile than the current one has this name (as it would be kept).</summary>
+    public bool IsNameTaken(string name) =>
+        Scalar("SELECT id FROM profiles WHERE name = $n", ("$n", CleanName(name))) is long other && other != m_profileId;
+
     /// <summary>Renames the current profile; a name another profile holds is refused (false).</summary>
     public bool RenameLocalUser(string name)
     {
         var clean = CleanName(name);
-        if (Scalar("SELECT id FROM profiles WHERE name = $n", ("$n", clean)) is long other && other != m_profileId)
+        if (IsNameTaken(clean))
         {
             return false;
         }
@@ -382,12 +398,14 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static string CleanName(string name)
+    /// <summary>A name as it is kept: no control characters, trimmed, at most <see cref="MAX_NAME_LENGTH"/> (never half a character), "Player" when blank.</summary>
+    public static string CleanName(string name)
     {
         var trimmed = new string((name ?? "").Where(c => !char.IsControl(c)).ToArray()).Trim();
-        if (trimmed.Length > 24)
+        if (trimmed.Length > MAX_NAME_LENGTH)
         {
-            trimmed = trimmed[..24];
+            var cut = char.IsHighSurrogate(trimmed[MAX_NAME_LENGTH - 1]) ? MAX_NAME_LENGTH - 1 : MAX_NAME_LENGTH;
+            trimmed = trimmed[..cut].TrimEnd();
         }
 
         return trimmed.Length == 0 ? "Player" : trimmed;

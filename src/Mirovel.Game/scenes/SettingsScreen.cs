@@ -6,10 +6,10 @@ namespace Mirovel.Game;
 
 /// <summary>
 /// The settings screen, built into the menu's settings panel: sound and steering with the desktop's window,
-/// language and play rows on the left, the keys on the right, the developer actions under them (shown only
-/// with the developer option). The panel's back button is the menu's; the home screen gets the way in.
+/// language and play rows on the left, the player and the keys on the right, the developer actions under them
+/// (shown only with the developer option). The panel's back button is the menu's; the home screen gets the way in.
 /// </summary>
-public static class SettingsScreen
+public static partial class SettingsScreen
 {
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 LeftMid = new(0f, 0.5f);
@@ -24,6 +24,9 @@ public static class SettingsScreen
     private const float RowStep = 56f;
     private const float RowHeight = 50f;
     private const int LabelSize = 24;
+
+    // The right column's first row is the player's; the keys follow.
+    private const int KeysRow = 1;
 
     public static void Build(Node panel)
     {
@@ -53,7 +56,8 @@ public static class SettingsScreen
         desktop.m_languageLabel = ChoiceRow(panel, "Language", LeftColumn, 8, "LANGUAGE", desktop.CycleLanguage);
 
         controller.m_devTools = BuildDevTools(panel, controller);
-        BuildKeys(panel, keys);
+        var message = BuildKeys(panel, keys);
+        BuildPlayer(panel, message);
         AddHomeButton(panel);
     }
 
@@ -128,16 +132,17 @@ public static class SettingsScreen
         return button.Node.GetComponentInChildren<Text>(includeInactive: true)!;
     }
 
-    private static void BuildKeys(Node panel, KeyRemapController keys)
+    /// <summary>The keys under the player row; returns the message line, which the player row shares.</summary>
+    private static Text BuildKeys(Node panel, KeyRemapController keys)
     {
-        UiBuild.Label(panel, "KeysTitle", Top, new Vector2(RightColumn, FirstRow), new Vector2(ColumnWidth, RowHeight), "KEYS", 30, MenuScene.Gold, localize: true);
+        UiBuild.Label(panel, "KeysTitle", Top, new Vector2(RightColumn, FirstRow - KeysRow * RowStep), new Vector2(ColumnWidth, RowHeight), "KEYS", 30, MenuScene.Gold, localize: true);
         foreach (var action in KeyBindings.s_actions)
         {
             var chosen = action;
-            keys.m_keyLabels[(int)action] = ChoiceRow(panel, "Key" + action, RightColumn, 1 + (int)action, KeyRemapController.ActionKey(action), () => keys.StartRemap(chosen));
+            keys.m_keyLabels[(int)action] = ChoiceRow(panel, "Key" + action, RightColumn, KeysRow + 1 + (int)action, KeyRemapController.ActionKey(action), () => keys.StartRemap(chosen));
         }
 
-        var reset = UiBuild.Button(panel, "ResetKeys", Top, new Vector2(RightColumn, FirstRow - 7 * RowStep), new Vector2(320f, RowHeight), MenuScene.Coral, "RESET_KEYS", LabelSize, localize: true);
+        var reset = UiBuild.Button(panel, "ResetKeys", Top, new Vector2(RightColumn, FirstRow - (KeysRow + 7) * RowStep), new Vector2(320f, RowHeight), MenuScene.Coral, "RESET_KEYS", LabelSize, localize: true);
         reset.OnClick.AddPersistentListener(keys.ResetKeys);
 
         // Over the whole screen while a key is awaited: the back button is not on top, so Escape only gives up.
@@ -148,15 +153,16 @@ public static class SettingsScreen
         keys.m_waitLayer = wait.Node;
 
         // Built after the layer, so it shows above it.
-        var message = UiBuild.Label(panel, "KeyMessage", Top, new Vector2(RightColumn, FirstRow - 6 * RowStep), new Vector2(ColumnWidth, RowHeight), "", 22, MenuScene.Gold);
+        var message = UiBuild.Label(panel, "KeyMessage", Top, new Vector2(RightColumn, FirstRow - (KeysRow + 6) * RowStep), new Vector2(ColumnWidth, RowHeight), "", 22, MenuScene.Gold);
         message.Wrap = true;
         keys.m_message = message;
         wait.Node.SetActive(false);
+        return message;
     }
 
     private static Node BuildDevTools(Node panel, SettingsController c)
     {
-        var tools = UiBuild.Rect(panel, "DevTools", Top, new Vector2(RightColumn, FirstRow - 8 * RowStep), new Vector2(ColumnWidth, 2 * RowStep));
+        var tools = UiBuild.Rect(panel, "DevTools", Top, new Vector2(RightColumn, FirstRow - (KeysRow + 8) * RowStep), new Vector2(ColumnWidth, 2 * RowStep));
         var actions = new (string Name, Action Click)[]
         {
             ("Upgrades 0", c.ResetUpgrades), ("Scores 0", c.ResetHighScore), ("Level +1", c.IncreaseProgression),
