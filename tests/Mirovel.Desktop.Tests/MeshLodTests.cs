@@ -98,7 +98,8 @@ public class MeshLodTests
         }
 
         var far = palm.FarLevel!;
-        Assert.True(far.Triangles.Length * 8 <= palm.Triangles.Length, $"{far.Triangles.Length / 3} triangles far away");
+        // Palms line every street: far away each costs no more than a handful of triangles.
+        Assert.True(far.Triangles.Length / 3 <= 18, $"{far.Triangles.Length / 3} triangles far away");
         // Seen down the road and across it (the left verge turns its decor round), the fronds still show.
         foreach (var view in new[] { Vector3.UnitZ, Vector3.UnitX })
         {
