@@ -11,8 +11,8 @@ namespace Mirovel.Bench;
 /// memory, the machine's load), so the parent starts fresh processes, each measuring the same runs, and reports
 /// medians and ranges; a last process measures again with the frame profiler on and says where a steady frame
 /// spends its time.
-/// <para>A steady frame is a driving frame that adds no chunk; a chunk frame adds one. Bytes are those of
-/// steady frames, counted on this thread.</para>
+/// <para>A steady frame is a driving frame that adds no chunk; a chunk frame adds one. Bytes are counted on this
+/// thread, for steady frames and for the chunk frames laid while driving.</para>
 /// </summary>
 internal static class SimulationBench
 {
@@ -43,7 +43,7 @@ internal static class SimulationBench
             results.Add(r);
             Console.WriteLine($"process {i} (core {r.Core}): {r.Speed:F0}x real time ({r.CpuSpeed:F0}x of its thread's CPU time); " +
                               $"{r.SteadyMicros:F2} us per steady frame (median {r.SteadyMedian:F2}), " +
-                              $"{r.ChunkMicros:F1} us per chunk frame; {r.SteadyBytes:F2} B per steady frame, {r.WarmBytes:F2} B after a run's first 15 s " +
+                              $"{r.ChunkMicros:F1} us per chunk frame; {r.SteadyBytes:F2} B per steady frame, {r.WarmBytes:F2} B after a run's first 15 s, {r.ChunkBytes:F2} B per driving chunk frame " +
                               $"({r.SteadyFrames} steady, {r.ChunkFrames} chunk frames, {r.Km:F2} km in all)");
         }
 
@@ -61,6 +61,8 @@ internal static class SimulationBench
         Console.WriteLine($"bytes per steady frame: median {BenchSupport.Median(results, x => x.SteadyBytes):F2} B " +
                           $"(max {results.Max(x => x.SteadyBytes):F2} B); after each run's first 15 s of driving: " +
                           $"median {BenchSupport.Median(results, x => x.WarmBytes):F2} B (max {results.Max(x => x.WarmBytes):F2} B)");
+        Console.WriteLine($"bytes per chunk frame laid while driving: median {BenchSupport.Median(results, x => x.ChunkBytes):F2} B " +
+                          $"(max {results.Max(x => x.ChunkBytes):F2} B)");
         Console.WriteLine();
         foreach (var line in Child($"sim-profile {common}"))
         {
@@ -116,7 +118,8 @@ internal static class SimulationBench
             total.SteadyFrames.ToString(CultureInfo.InvariantCulture),
             total.ChunkFrames.ToString(CultureInfo.InvariantCulture),
             F(total.Km),
-            F(total.WarmBytes / (double)Math.Max(1, total.WarmFrames))));
+            F(total.WarmBytes / (double)Math.Max(1, total.WarmFrames)),
+            F(total.DrivingChunkBytes / (double)Math.Max(1, total.DrivingChunkFrames))));
         return 0;
     }
 
@@ -133,9 +136,13 @@ internal static class SimulationBench
         public double CpuSeconds;
         public long WarmFrames;
         public long WarmBytes;
+        public long DrivingChunkFrames;
+        public long DrivingChunkBytes;
 
         public void Add(Tally o)
         {
+            DrivingChunkFrames += o.DrivingChunkFrames;
+            DrivingChunkBytes += o.DrivingChunkBytes;
             WarmFrames += o.WarmFrames;
             WarmBytes += o.WarmBytes;
             CpuSeconds += o.CpuSeconds;
@@ -185,12 +192,17 @@ internal static class SimulationBench
             frames++;
             tally.Simulated += run.Host.FrameTime;
             tally.Ticks += ticks;
-            var driving = run.Bus is { } bus && bus.m_isMoving && !bus.IsDead() && run.Runtime.Time.TimeScale > 0f;
+            var driving = RunProbe.IsDriving(run.Runtime);
             var chunk = RoadGenerator.s_totalChunksAdded != chunks;
             if (chunk)
             {
                 tally.ChunkTicks += ticks;
                 tally.ChunkFrames++;
+                if (driving)
+                {
+                    tally.DrivingChunkFrames++;
+                    tally.DrivingChunkBytes += bytes;
+                }
             }
             else if (driving)
             {
@@ -252,18 +264,18 @@ internal static class SimulationBench
     }
 
     private sealed record Result(double Speed, double CpuSpeed, double SteadyMedian, int Core, double SteadyMicros, double ChunkMicros,
-        double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km, double WarmBytes)
+        double SteadyBytes, long SteadyFrames, long ChunkFrames, double Km, double WarmBytes, double ChunkBytes)
     {
         public static Result? Parse(string line)
         {
             var p = line.Split(' ');
-            if (p.Length != 12 || p[0] != RESULT)
+            if (p.Length != 13 || p[0] != RESULT)
             {
                 return null;
             }
 
             double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
-            return new Result(D(1), D(2), D(3), (int)D(4), D(5), D(6), D(7), (long)D(8), (long)D(9), D(10), D(11));
+            return new Result(D(1), D(2), D(3), (int)D(4), D(5), D(6), D(7), (long)D(8), (long)D(9), D(10), D(11), D(12));
         }
     }
 

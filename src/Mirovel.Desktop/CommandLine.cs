@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// </summary>
     public string? FrameLog { get; set; }
 
+    /// <summary>Where each allocating frame's managed bytes went, written to this file at the end (developer option).</summary>
+    public string? AllocationLog { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>The game's clock runs this many times faster than real time (developer, for quick runs).</summary>
@@ -135,6 +138,11 @@ public static class CommandLine
         {
             o.FrameLog = v;
             return v.Length == 0 ? "--frame-log needs a file name" : null;
+        }, Developer: true),
+        new("--alloc-log", "FILE", "write where each frame that allocated managed memory allocated it, part by part, to FILE", (o, v) =>
+        {
+            o.AllocationLog = v;
+            return v.Length == 0 ? "--alloc-log needs a file name" : null;
         }, Developer: true),
         new("--log-bus", null, "log where the bus is, twice a second", (o, _) =>
         {

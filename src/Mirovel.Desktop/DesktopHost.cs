@@ -29,12 +29,15 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions m_options;
     private readonly Stopwatch m_statsClock = new();
     private GpuCache? m_gpu;
+    private AllocationLog? m_alloc;
     private SceneRenderer? m_scene;
     private UiRenderer? m_ui;
     private FileLogSink? m_logFile;
     private IPreferenceStore? m_store;
     private LocalSocialService? m_social;
     private readonly DesktopShareHost m_share = new();
+    // Made once: a new delegate each frame would be garbage.
+    private readonly Func<string, bool> m_captureShared;
     private DataFolderLock? m_folderLock;
     private bool m_captureFailed;
     private AudioOutput? m_audio;
@@ -57,6 +60,7 @@ public sealed class DesktopHost : IDisposable
     {
         m_options = options;
         m_display = new DesktopDisplay(options.Fullscreen, measuring: options.Stats || options.Frames != null);
+        m_captureShared = path => Capture(path, required: false);
         Runtime = new Runtime();
         Runtime.Current = Runtime;
         var app = Runtime.App;
@@ -120,6 +124,8 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
 
+        // Meanwhile: a native call first made mid-run would allocate its stub in that frame.
+        _ = NativeCalls.BindAhead();
         m_gpu = new GpuCache();
         m_scene = new SceneRenderer(m_gpu);
         var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), Runtime.Log);
@@ -147,10 +153,16 @@ public sealed class DesktopHost : IDisposable
 
         var frames = 0L;
         var frameLog = m_options.FrameLog != null ? new FrameLog(m_options.Frames ?? 10_000) : null;
+        m_alloc = m_options.AllocationLog != null ? new AllocationLog(Runtime) : null;
         m_statsClock.Start();
         while (!stop && !Raylib.WindowShouldClose() && !Runtime.App.QuitRequested)
         {
+            // The whole turn of the loop is the frame: what the host does between frames counts too.
+            frameLog?.BeginFrame();
+            m_alloc?.BeginFrame();
+            m_alloc?.Enter(m_alloc.Input);
             m_input!.CollectTaps();
+            m_alloc?.Exit();
             if (m_input.Pressed(KeyboardKey.F11))
             {
                 // Through the stored setting, so the settings screen and the next launch agree with the window.
@@ -163,7 +175,6 @@ public sealed class DesktopHost : IDisposable
             }
 
             frames++;
-            frameLog?.BeginFrame();
             m_captureThisFrame = m_options.ScreenshotPath != null && frames == m_options.Frames;
             if (m_input.Pressed(KeyboardKey.F12) && Runtime.App.DataPath.Length > 0)
             {
@@ -179,18 +190,24 @@ public sealed class DesktopHost : IDisposable
 
             // The first frame has no measured time yet; later ones use the real time between frames.
             var dt = (frames == 1 ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;
+            m_alloc?.Enter(m_alloc.Input);
             m_input.Fill(Runtime.Input, dt);
+            m_alloc?.Exit();
             m_drewThisFrame = false;
             var start = Stopwatch.GetTimestamp();
             Runtime.RunFrame(dt);
+            m_alloc?.Enter(m_alloc.Highlight);
             NoteHighlight();
+            m_alloc?.Exit();
             if (!m_drewThisFrame)
             {
                 // The runtime had no draw phase this frame; still present one, so the window stays alive.
                 DrawFrame(Runtime);
             }
 
+            m_alloc?.Enter(m_alloc.Sound);
             m_audio.Update(Runtime.Audio);
+            m_alloc?.Exit();
             m_ticksFrame += Stopwatch.GetTimestamp() - start;
             if (frames == 1)
             {
@@ -202,12 +219,14 @@ public sealed class DesktopHost : IDisposable
             var last = m_options.Frames is { } limit && frames >= limit;
             if (frameLog != null)
             {
-                frameLog.EndFrame(m_scene!.LastFrame);
+                frameLog.EndFrame(m_scene!.LastFrame, RunProbe.IsDriving(Runtime), RunProbe.ChunksLaid, RunProbe.CoinsCollected);
                 if (last)
                 {
                     m_scene.ExportVisible(m_options.FrameLog + ".geom", Runtime);
                 }
             }
+
+            m_alloc?.EndFrame(frames);
 
             if (last)
             {
@@ -216,6 +235,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         frameLog?.Write(m_options.FrameLog!);
+        m_alloc?.Write(m_options.AllocationLog!);
 
         if (m_captureFailed)
         {
@@ -331,8 +351,13 @@ public sealed class DesktopHost : IDisposable
         m_drewThisFrame = true;
         Raylib.BeginDrawing();
         var start = Stopwatch.GetTimestamp();
+        m_alloc?.Enter(m_alloc.Scene);
         m_scene!.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_alloc?.Exit();
+        m_alloc?.Enter(m_alloc.Interface);
         m_ui!.Draw(runtime);
+        m_alloc?.Exit();
+        m_alloc?.Enter(m_alloc.Present);
         var drawn = Stopwatch.GetTimestamp();
         m_ticksScene += drawn - start;
         if (m_captureThisFrame && !m_captured)
@@ -346,10 +371,11 @@ public sealed class DesktopHost : IDisposable
             m_keyShot = null;
         }
 
-        m_share.CaptureDue(path => Capture(path, required: false));
+        m_share.CaptureDue(m_captureShared);
 
         Raylib.EndDrawing();
         m_ticksPresent += Stopwatch.GetTimestamp() - drawn;
+        m_alloc?.Exit();
     }
 
     /// <summary>

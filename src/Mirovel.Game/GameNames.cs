@@ -65,6 +65,13 @@ public static class GameTags
 /// </summary>
 public static class MessageNames
 {
+    /// <summary>Every name below, for looking up their answerers ahead (<see cref="Engine.Messages.Prepare"/>).</summary>
+    public static readonly IReadOnlyList<string> All = typeof(MessageNames)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral)
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToArray();
+
     /// <summary>Broadcast to the in-run interface when the run starts.</summary>
     public const string OnGameStart = "OnGameStart";
 

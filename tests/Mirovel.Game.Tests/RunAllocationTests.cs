@@ -5,9 +5,8 @@ namespace Mirovel.Game.Tests;
 
 /// <summary>
 /// A driving frame of the real game makes no garbage once the game is warm, so a long run never stops for the
-/// collector. Bytes are counted on this thread by the runtime, which is exact (a timing would not be). Frames
-/// that add a chunk are left out: they copy the chunk's layout. The game is warm when it has played the run
-/// before and the run measured is under way.
+/// collector. Bytes are counted on this thread by the runtime, which is exact (a timing would not be). The game
+/// is warm when it has played the run before and the run measured is under way.
 /// </summary>
 public class RunAllocationTests
 {
@@ -41,7 +40,7 @@ public class RunAllocationTests
             var before = GC.GetAllocatedBytesForCurrentThread();
             run.Host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            var driving = run.Bus is { } bus && bus.m_isMoving && !bus.IsDead() && run.Runtime.Time.TimeScale > 0f;
+            var driving = RunProbe.IsDriving(run.Runtime);
             if (!driving || RoadGenerator.s_totalChunksAdded != chunks)
             {
                 continue;
@@ -68,18 +67,19 @@ public class RunAllocationTests
         Letter = 2,
         HardHit = 4,
         Flight = 8,
+        ChunkLaid = 16,
     }
 
     /// <summary>
-    /// The frames where something happens (a bus stop, a letter picked up, a hard hit, a flight started by the
-    /// plane power-up or the letters) make no garbage either, from the first frame after the countdown: each new
+    /// The frames where something happens (a chunk laid, its layout switched on node by node, a bus stop, a
+    /// letter picked up, a hard hit, a flight started by the plane power-up or the letters) make no garbage either, from the first frame after the countdown: each new
     /// game's first scheduled calls and first messages count too. Space is pressed twice a second, so power-ups
     /// are used as they come.
     /// </summary>
     [Theory]
-    [InlineData(Mode.Classic, 5, Happening.BusStop | Happening.Letter | Happening.HardHit | Happening.Flight)]
-    [InlineData(Mode.DailyRace, 10, Happening.BusStop | Happening.Letter | Happening.HardHit | Happening.Flight)]
-    [InlineData(Mode.Turbo, 2, Happening.BusStop | Happening.Letter | Happening.HardHit)]
+    [InlineData(Mode.Classic, 5, Happening.ChunkLaid | Happening.BusStop | Happening.Letter | Happening.HardHit | Happening.Flight)]
+    [InlineData(Mode.DailyRace, 10, Happening.ChunkLaid | Happening.BusStop | Happening.Letter | Happening.HardHit | Happening.Flight)]
+    [InlineData(Mode.Turbo, 2, Happening.ChunkLaid | Happening.BusStop | Happening.Letter | Happening.HardHit)]
     public void Frames_with_stops_letters_hits_and_flights_allocate_nothing(Mode mode, int seed, Happening expected)
     {
         Assert.True(NewEventfulRun(mode, seed).PlayToTheEnd(60 * 60 * 30), "the warm-up run never ended");
@@ -101,7 +101,7 @@ public class RunAllocationTests
             run.Host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            var now = Happening.None;
+            var now = RoadGenerator.s_totalChunksAdded != chunks ? Happening.ChunkLaid : Happening.None;
             if (BusPassengers.s_totalPassengersPickedup + BusPassengers.s_totalPassengersDropped != passengers)
             {
                 now |= Happening.BusStop;
@@ -122,8 +122,7 @@ public class RunAllocationTests
                 now |= Happening.Flight;
             }
 
-            var driving = run.Bus is { } bus && bus.m_isMoving && !bus.IsDead() && run.Runtime.Time.TimeScale > 0f;
-            if (!driving || RoadGenerator.s_totalChunksAdded != chunks)
+            if (!RunProbe.IsDriving(run.Runtime))
             {
                 continue;
             }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Mirovel.Engine.Mesh;
 using EngineTexture = Mirovel.Engine.Texture;
@@ -14,30 +16,40 @@ internal sealed unsafe class GpuCache : IDisposable
     private const long UnusedFramesBeforeFree = 600;
     private const long SweepInterval = 300;
 
-    private readonly Dictionary<EngineMesh, MeshEntry> m_meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineTexture, TextureEntry> m_textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> m_stale = new();
+    // Entries are values in tables sized ahead, so a mesh or texture first met mid-run (a layout switched on, a
+    // power-up's icon, a letter's face) is taken in without allocating.
+    private readonly Dictionary<EngineMesh, MeshEntry> m_meshes = new(2048, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, TextureEntry> m_textures = new(512, ReferenceEqualityComparer.Instance);
+    private readonly List<object> m_stale = new(256);
     private long m_lastSweep;
+    // Entries preloaded for the scenes loaded now carry this number and are not freed while it holds.
+    private int m_pin = 1;
 
-    private sealed class MeshEntry
+    private struct MeshEntry
     {
         public Mesh Gpu;
         public int Version;
         public long LastUsed;
+        public int Pin;
     }
 
-    private sealed class TextureEntry
+    private struct TextureEntry
     {
         public Texture2D Gpu;
         public int Version;
         public long LastUsed;
+        public int Pin;
     }
 
     public GpuCache()
     {
         var image = Raylib.GenImageColor(1, 1, Color.White);
         White = Raylib.LoadTextureFromImage(image);
+        // One texture and one mesh freed now: the first call of each through the binding allocates, and would
+        // otherwise do so in the first frame of a run that frees one.
+        Raylib.UnloadTexture(Raylib.LoadTextureFromImage(image));
         Raylib.UnloadImage(image);
+        Raylib.UnloadMesh(Raylib.GenMeshCube(1f, 1f, 1f));
     }
 
     /// <summary>A 1×1 white texture for materials without one.</summary>
@@ -48,10 +60,35 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>The GPU mesh of an engine mesh, or false when it has nothing to draw.</summary>
     public bool TryGetMesh(EngineMesh mesh, long frame, out Mesh gpu)
     {
-        if (!m_meshes.TryGetValue(mesh, out var entry))
+        gpu = MeshEntryOf(mesh, frame).Gpu;
+        return gpu.VaoId != 0;
+    }
+
+    /// <summary>Forgets which entries the last preload kept: a new set of scenes is loaded.</summary>
+    public void BeginPreload() => m_pin++;
+
+    /// <summary>Uploads a mesh and its texture now, and keeps both until the next <see cref="BeginPreload"/>.</summary>
+    public void Preload(EngineMesh mesh, EngineTexture? texture, long frame)
+    {
+        MeshEntryOf(mesh, frame).Pin = m_pin;
+        Preload(texture, frame);
+    }
+
+    /// <summary>Uploads a texture now, and keeps it until the next <see cref="BeginPreload"/>.</summary>
+    public void Preload(EngineTexture? texture, long frame)
+    {
+        if (texture != null)
         {
-            entry = new MeshEntry { Version = int.MinValue };
-            m_meshes.Add(mesh, entry);
+            TextureEntryOf(texture, frame).Pin = m_pin;
+        }
+    }
+
+    private ref MeshEntry MeshEntryOf(EngineMesh mesh, long frame)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(m_meshes, mesh, out var known);
+        if (!known)
+        {
+            entry.Version = int.MinValue;
         }
 
         entry.LastUsed = frame;
@@ -67,21 +104,17 @@ internal sealed unsafe class GpuCache : IDisposable
             Uploads++;
         }
 
-        gpu = entry.Gpu;
-        return gpu.VaoId != 0;
+        return ref entry;
     }
 
-    public Texture2D GetTexture(EngineTexture? texture, long frame)
-    {
-        if (texture == null)
-        {
-            return White;
-        }
+    public Texture2D GetTexture(EngineTexture? texture, long frame) => texture == null ? White : TextureEntryOf(texture, frame).Gpu;
 
-        if (!m_textures.TryGetValue(texture, out var entry))
+    private ref TextureEntry TextureEntryOf(EngineTexture texture, long frame)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(m_textures, texture, out var known);
+        if (!known)
         {
-            entry = new TextureEntry { Version = int.MinValue };
-            m_textures.Add(texture, entry);
+            entry.Version = int.MinValue;
         }
 
         entry.LastUsed = frame;
@@ -97,20 +130,25 @@ internal sealed unsafe class GpuCache : IDisposable
             Uploads++;
         }
 
-        return entry.Gpu;
+        return ref entry;
     }
 
     /// <summary>Keeps a mesh and its texture on the GPU while something in the scene uses them, drawn this frame or not.</summary>
     public void KeepAlive(EngineMesh mesh, EngineTexture? texture, long frame)
     {
-        if (m_meshes.TryGetValue(mesh, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(m_meshes, mesh);
+        if (!Unsafe.IsNullRef(ref entry))
         {
             entry.LastUsed = frame;
         }
 
-        if (texture != null && m_textures.TryGetValue(texture, out var t))
+        if (texture != null)
         {
-            t.LastUsed = frame;
+            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(m_textures, texture);
+            if (!Unsafe.IsNullRef(ref t))
+            {
+                t.LastUsed = frame;
+            }
         }
     }
 
@@ -126,7 +164,7 @@ internal sealed unsafe class GpuCache : IDisposable
         m_stale.Clear();
         foreach (var (mesh, entry) in m_meshes)
         {
-            if (frame - entry.LastUsed > UnusedFramesBeforeFree)
+            if (entry.Pin != m_pin && frame - entry.LastUsed > UnusedFramesBeforeFree)
             {
                 m_stale.Add(mesh);
             }
@@ -134,7 +172,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
         foreach (var (texture, entry) in m_textures)
         {
-            if (frame - entry.LastUsed > UnusedFramesBeforeFree)
+            if (entry.Pin != m_pin && frame - entry.LastUsed > UnusedFramesBeforeFree)
             {
                 m_stale.Add(texture);
             }

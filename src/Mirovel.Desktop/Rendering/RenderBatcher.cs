@@ -46,15 +46,19 @@ internal sealed class RenderBatch
         Incoming = 0;
     }
 
-    internal void EnsureCapacity()
+    internal void EnsureCapacity() => EnsureRoom(Renderers.Count + Incoming);
+
+    /// <summary>Room for this many renderers and visible instances, made now rather than when they come.</summary>
+    internal void EnsureRoom(int needed)
     {
-        var needed = Renderers.Count + Incoming;
         if (Transforms.Length < needed)
         {
             var size = Math.Max(needed, Transforms.Length * 2);
             Transforms = new Matrix4x4[size];
             Distances = new float[size];
         }
+
+        Renderers.EnsureCapacity(needed);
     }
 }
 
@@ -70,9 +74,12 @@ internal sealed class RenderBatcher
 {
     private static readonly Material s_defaultMaterial = new(Color.White, name: "default");
 
-    private readonly Dictionary<(Mesh, Material), RenderBatch> m_byKey = new();
-    private readonly List<RenderBatch> m_all = new();
-    private readonly Stack<RenderBatch> m_free = new();
+    private readonly Dictionary<(Mesh, Material), RenderBatch> m_byKey = new(512);
+    private readonly List<RenderBatch> m_all = new(512);
+    private readonly Stack<RenderBatch> m_free = new(512);
+    // Groups made ahead for the loaded scenes' renderers (switched on or not), each with room for all of them.
+    private readonly Dictionary<(Mesh, Material), RenderBatch> m_reserved = new(512);
+    private readonly Dictionary<(Mesh, Material), int> m_counts = new(512);
     private readonly List<RenderBatch> m_opaque = new();
     private readonly List<RenderBatch> m_transparent = new();
     private RenderWorld? m_world;
@@ -212,8 +219,7 @@ internal sealed class RenderBatcher
             var key = (r.Mesh, MaterialOf(r));
             if (!m_byKey.TryGetValue(key, out var batch))
             {
-                batch = m_free.Count > 0 ? m_free.Pop() : new RenderBatch(key.Item1, key.Item2);
-                batch.Reset(key.Item1, key.Item2);
+                batch = Take(key);
                 m_byKey.Add(key, batch);
                 m_all.Add(batch);
             }
@@ -240,10 +246,14 @@ internal sealed class RenderBatcher
             var batch = m_all[i];
             if (batch.Renderers.Count == 0 && batch.Incoming == 0)
             {
-                m_byKey.Remove((batch.Mesh, batch.Material));
+                var key = (batch.Mesh, batch.Material);
+                m_byKey.Remove(key);
                 m_all.RemoveAt(i);
-                batch.Reset(s_emptyMesh, s_defaultMaterial);
-                m_free.Push(batch);
+                if (!m_reserved.ContainsKey(key))
+                {
+                    batch.Reset(s_emptyMesh, s_defaultMaterial);
+                    m_free.Push(batch);
+                }
             }
             else
             {
@@ -253,6 +263,73 @@ internal sealed class RenderBatcher
     }
 
     private static readonly Mesh s_emptyMesh = new("empty");
+    private const int SpareBatches = 32;
+    private const int SpareRoom = 64;
+
+    /// <summary>The group of a key that has none in use: the one made ahead for it, a spare one, or a new one.</summary>
+    private RenderBatch Take((Mesh Mesh, Material Material) key)
+    {
+        var batch = m_reserved.TryGetValue(key, out var reserved) ? reserved : m_free.Count > 0 ? m_free.Pop() : new RenderBatch(key.Mesh, key.Material);
+        batch.Reset(key.Mesh, key.Material);
+        return batch;
+    }
+
+    /// <summary>
+    /// Makes ahead the groups of every mesh and material that these renderers hold, switched on or not, and of
+    /// their far levels, each with room for all of them: a layout switched on mid-run then finds its group
+    /// ready, and regrouping allocates nothing. Called when the loaded scenes change.
+    /// </summary>
+    public void Reserve(List<MeshRenderer> renderers)
+    {
+        m_reserved.Clear();
+        m_counts.Clear();
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null)
+            {
+                continue;
+            }
+
+            var key = (r.Mesh, MaterialOf(r));
+            m_counts[key] = m_counts.GetValueOrDefault(key) + 1;
+            if (key.Item2.Blend == BlendMode.Transparent)
+            {
+                continue;
+            }
+
+            // A far level may take every instance of its detailed mesh.
+            for (var level = 0; level < MeshLod.Levels.Length; level++)
+            {
+                if (MeshLod.For(r.Mesh, level) is { } simpler && (level == 0 || simpler != MeshLod.For(r.Mesh, 0)))
+                {
+                    var lodKey = (simpler, key.Item2);
+                    m_counts[lodKey] = m_counts.GetValueOrDefault(lodKey) + 1;
+                }
+            }
+        }
+
+        foreach (var (key, count) in m_counts)
+        {
+            if (!m_byKey.TryGetValue(key, out var batch))
+            {
+                batch = m_free.Count > 0 ? m_free.Pop() : new RenderBatch(key.Item1, key.Item2);
+                batch.Reset(key.Item1, key.Item2);
+            }
+
+            // Twice the room: renderers copied or given another mesh after the walk (building floors) come on top.
+            batch.EnsureRoom(2 * count);
+            m_reserved[key] = batch;
+        }
+
+        // Spare groups with some room for what the walk could not see: a material made when a renderer comes to
+        // life (a car's colour).
+        for (var i = m_free.Count; i < SpareBatches; i++)
+        {
+            var spare = new RenderBatch(s_emptyMesh, s_defaultMaterial);
+            spare.EnsureRoom(SpareRoom);
+            m_free.Push(spare);
+        }
+    }
 
     private RenderBatch? LodBatch(RenderBatch batch, int level)
     {
@@ -265,8 +342,7 @@ internal sealed class RenderBatcher
         var key = (mesh, batch.Material);
         if (!m_byKey.TryGetValue(key, out var lod))
         {
-            lod = m_free.Count > 0 ? m_free.Pop() : new RenderBatch(mesh, batch.Material);
-            lod.Reset(mesh, batch.Material);
+            lod = Take(key);
             m_byKey.Add(key, lod);
             m_all.Add(lod);
         }

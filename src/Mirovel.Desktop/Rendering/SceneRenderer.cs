@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache m_gpu;
     private readonly RenderBatcher m_batcher = new();
+    private readonly ScenePreloader m_preloader = new();
     private readonly SpriteInstances m_sprites = new();
     private readonly EngineMesh m_quad;
     private readonly MeshProgram m_plain;
@@ -163,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         m_drawCalls = 0;
+        m_preloader.Update(runtime, m_gpu, m_batcher);
         var camera = runtime.Rendering.MainCamera;
         if (camera == null || width <= 0 || height <= 0)
         {

@@ -13,9 +13,10 @@ internal sealed class SpriteInstances
     /// <summary>How often the scene is walked to find emitters; emitters are few and long-lived.</summary>
     internal const int EmitterScanInterval = 15;
 
-    private readonly List<ParticleEmitter> m_emitters = new();
-    private Matrix4x4[] m_particles = new Matrix4x4[64];
-    private Matrix4x4[] m_glows = new Matrix4x4[8];
+    // Room for a busy road from the start: growing mid-run would make garbage.
+    private readonly List<ParticleEmitter> m_emitters = new(256);
+    private Matrix4x4[] m_particles = new Matrix4x4[2048];
+    private Matrix4x4[] m_glows = new Matrix4x4[256];
     private long m_lastScan;
     private bool m_scanned;
 

@@ -12,8 +12,38 @@ public static class Messages
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name), Handler[]> s_handlers = new();
 
+    // Each type's methods that could answer a message (at most one parameter), found once.
+    private static readonly ConcurrentDictionary<Type, MethodInfo[]> s_candidates = new();
+
     /// <param name="Parameter">The type of the one parameter, or null for a method without one.</param>
-    private readonly record struct Handler(MethodInfo Method, Type? Parameter);
+    /// <param name="Call">Calls the method on a component with the argument: a typed delegate, made once, so a
+    /// delivery allocates nothing (reflection's invoke makes an argument array and builds its own code on the
+    /// second call).</param>
+    private readonly record struct Handler(MethodInfo Method, Type? Parameter, Action<Component, object?> Call);
+
+    /// <summary>
+    /// Finds, for every component under <paramref name="root"/> (active or not), how it answers each of the
+    /// <paramref name="names"/>, so that the first time a message reaches it mid-game finds that already done
+    /// (looking methods up and binding them allocates). For a scene's loading.
+    /// </summary>
+    public static void Prepare(Node root, IReadOnlyList<string> names)
+    {
+        var components = root.GetComponentsInChildren<Component>(includeInactive: true);
+        var types = new HashSet<Type>();
+        foreach (var c in components)
+        {
+            if (types.Add(c.GetType()))
+            {
+                foreach (var name in names)
+                {
+                    HandlersOf(c.GetType(), name);
+                }
+            }
+        }
+    }
+
+    private static Handler[] HandlersOf(Type type, string name) =>
+        s_handlers.GetOrAdd((type, name), static key => FindHandlers(key.Type, key.Name));
 
     /// <summary>Sends the message to the components of one active node. Returns whether any answered.</summary>
     public static bool SendMessage(this Node node, string name, object? argument = null)
@@ -75,31 +105,23 @@ public static class Messages
 
     private static bool Deliver(Component c, string name, object? argument)
     {
-        var handlers = s_handlers.GetOrAdd((c.GetType(), name), static key => FindHandlers(key.Type, key.Name));
+        var handlers = HandlersOf(c.GetType(), name);
         foreach (var h in handlers)
         {
-            object?[]? args;
-            if (h.Parameter == null)
-            {
-                args = null;
-            }
-            else if (argument == null ? !h.Parameter.IsValueType || Nullable.GetUnderlyingType(h.Parameter) != null
-                     : h.Parameter.IsInstanceOfType(argument))
-            {
-                args = [argument];
-            }
-            else
+            if (h.Parameter != null && !(argument == null
+                    ? !h.Parameter.IsValueType || Nullable.GetUnderlyingType(h.Parameter) != null
+                    : h.Parameter.IsInstanceOfType(argument)))
             {
                 continue;
             }
 
             try
             {
-                h.Method.Invoke(c, args);
+                h.Call(c, h.Parameter == null ? null : argument);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                c.Runtime.Log.Error($"Message '{name}' to {c} failed: {e.InnerException}");
+                c.Runtime.Log.Error($"Message '{name}' to {c} failed: {(e is TargetInvocationException { InnerException: { } inner } ? inner : e)}");
             }
 
             return true;
@@ -111,22 +133,75 @@ public static class Messages
     private static Handler[] FindHandlers(Type type, string name)
     {
         var list = new List<MethodInfo>();
+        foreach (var m in s_candidates.GetOrAdd(type, static t => FindCandidates(t)))
+        {
+            if (m.Name == name && !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
+            {
+                list.Add(m);
+            }
+        }
+
+        if (list.Count == 0)
+        {
+            return [];
+        }
+
+        // Handlers taking the argument come first, then the parameterless one.
+        return list.Select(m => m.GetParameters() is [var p] ? (Method: m, Parameter: p.ParameterType) : (Method: m, Parameter: null))
+            .OrderBy(h => h.Parameter == null)
+            .Select(h => new Handler(h.Method, h.Parameter, Bind(h.Method, h.Parameter)))
+            .ToArray();
+    }
+
+    /// <summary>The methods of the type and its bases up to <see cref="Component"/>, derived ones first.</summary>
+    private static MethodInfo[] FindCandidates(Type type)
+    {
+        var list = new List<MethodInfo>();
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
                                            BindingFlags.DeclaredOnly))
             {
-                if (m.Name == name && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters &&
-                    !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
+                if (m.GetParameters().Length <= 1 && !m.ContainsGenericParameters)
                 {
                     list.Add(m);
                 }
             }
         }
 
-        // Handlers taking the argument come first, then the parameterless one.
-        return list.Select(m => new Handler(m, m.GetParameters() is [var p] ? p.ParameterType : null))
-            .OrderBy(h => h.Parameter == null)
-            .ToArray();
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// A typed call of the method. Methods a delegate cannot stand for (a value returned, a by-reference or
+    /// pointer parameter) are called through reflection.
+    /// </summary>
+    private static Action<Component, object?> Bind(MethodInfo method, Type? parameter)
+    {
+        var declaring = method.DeclaringType;
+        if (method.ReturnType == typeof(void) && declaring != null && declaring.IsSubclassOf(typeof(Component)) &&
+            parameter is not { IsByRef: true } and not { IsPointer: true } and not { IsByRefLike: true })
+        {
+            var binder = parameter == null
+                ? typeof(Messages).GetMethod(nameof(BindNone), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(declaring)
+                : typeof(Messages).GetMethod(nameof(BindOne), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(declaring, parameter);
+            return (Action<Component, object?>)binder.Invoke(null, [method])!;
+        }
+
+        return parameter == null ? (c, _) => method.Invoke(c, null) : (c, a) => method.Invoke(c, [a]);
+    }
+
+    private static Action<Component, object?> BindNone<T>(MethodInfo method)
+        where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return (c, _) => call((T)c);
+    }
+
+    private static Action<Component, object?> BindOne<T, TArgument>(MethodInfo method)
+        where T : Component
+    {
+        var call = method.CreateDelegate<Action<T, TArgument>>();
+        return (c, a) => call((T)c, (TArgument)a!);
     }
 }

@@ -16,6 +16,8 @@ public sealed class Scheduler
     // Spent entries with their delegates: a component that schedules the same call again (a splash's fade on
     // each oil patch, a boost's end) reuses both, so scheduling in a driving frame makes no garbage.
     private readonly List<Entry> m_spare = new(SPARE_ENTRIES);
+    // Made with the scheduler: a lambda made on its first use would allocate in the first frame that drops a spare.
+    private readonly Predicate<Entry> m_ownerDestroyed = static e => e.Owner.IsDestroyed;
     private const int SPARE_ENTRIES = 64;
     private bool m_hasCancelled;
 
@@ -210,7 +212,7 @@ public sealed class Scheduler
 
             m_entries.RemoveRange(kept, m_entries.Count - kept);
             // Spares of destroyed components would keep them alive.
-            m_spare.RemoveAll(static e => e.Owner.IsDestroyed);
+            m_spare.RemoveAll(m_ownerDestroyed);
         }
     }
 

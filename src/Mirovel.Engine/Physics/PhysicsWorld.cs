@@ -20,8 +20,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> m_colliders = new(2048);
     private readonly List<Collider> m_bodyColliders = new(128);
     private readonly List<Rigidbody> m_bodies = new(128);
-    private HashSet<long> m_pairs = new(256);
-    private HashSet<long> m_previousPairs = new(256);
+    // The default comparer is fetched here, at start-up, rather than by the first contact of the process.
+    private HashSet<long> m_pairs = new(256, EqualityComparer<long>.Default);
+    private HashSet<long> m_previousPairs = new(256, EqualityComparer<long>.Default);
     private readonly List<(Collider A, Collider B)> m_enters = new(128);
     private readonly List<(Collider A, Collider B)> m_exits = new(128);
     private readonly Dictionary<int, Collider> m_byId = new(2048);
@@ -128,7 +129,7 @@ public sealed class PhysicsWorld
 
         c.TurnInvariant = false;
         c.ListIndex = -1;
-        m_bodyColliders.Remove(c);
+        RemoveSame(m_bodyColliders, c);
         m_byId.Remove(c.Id);
         c.AttachedRigidbody = null;
     }
@@ -236,10 +237,27 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Removes the item by reference. List.Remove would make the type's default equality comparer the first time
+    /// it is used, which is the first time a body or a collider is switched off mid-run.
+    /// </summary>
+    private static void RemoveSame<T>(List<T> list, T item)
+        where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     internal void Unregister(Rigidbody b)
     {
         b.InWorld = false;
-        m_bodies.Remove(b);
+        RemoveSame(m_bodies, b);
         for (var i = m_bodyColliders.Count - 1; i >= 0; i--)
         {
             var c = m_bodyColliders[i];

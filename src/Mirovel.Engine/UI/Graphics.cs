@@ -238,6 +238,17 @@ public sealed class Text : Graphic
             m_chars.AsSpan(0, m_charCount).CopyTo(room);
             m_chars = room;
         }
+
+        // And for the shown copy of a text with tags, and its runs.
+        if (m_shownChars.Length < count)
+        {
+            var shown = new char[count];
+            m_shownChars.AsSpan(0, m_shownCount).CopyTo(shown);
+            m_shownChars = shown;
+            m_shownString = null;
+        }
+
+        m_runs.EnsureCapacity(8);
     }
 
     /// <summary>The name of a shipped font; empty for the host's default font.</summary>

@@ -298,7 +298,7 @@ public sealed class UiSystem
 
         if (graphic is Text text)
         {
-            if (text.Value.Length == 0)
+            if (text.Characters.IsEmpty)
             {
                 return;
             }

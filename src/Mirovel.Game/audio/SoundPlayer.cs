@@ -27,6 +27,11 @@ public sealed class SoundPlayer : Component
         s_mainAudioSource = GetComponentInParent<AudioSource>();
         s_disabled = false;
         s_altAudioSource = FindClipLessSource();
+        // Each effect's path is made now, not at its first play mid-run.
+        foreach (var name in AudioContent.EffectNames)
+        {
+            EffectPath(name);
+        }
 
         // Each scene that sounds starts at the stored volumes, whether or not the start-up sequence ran first.
         AudioSettings.Init();

@@ -179,7 +179,8 @@ public sealed class LetterController : CollectibleController
 {
     public static readonly char[] s_voloxLetters = ['V', 'O', 'L', 'O', 'X'];
     public static readonly List<char> s_remainingLetters = new();
-    public static readonly List<LetterController> s_instances = new();
+    // Room for every letter of the chunk pool's layouts: a letter first switched on mid-run registers here.
+    public static readonly List<LetterController> s_instances = new(LETTER_ROOM);
     public static int s_nextChunkMinimumChunckId;
     public const int MIN_CHUNCKS_BETWEEN_LETTER = 10;
     public const int MAX_CHUNCKS_BETWEEN_LETTER = 50;
@@ -281,7 +282,9 @@ public sealed class LetterController : CollectibleController
 
     // The letters as they stood at the pick-up (what they do may change the list), in a list kept for it rather
     // than a new array each time; emptied after use, so it holds nothing between pick-ups.
-    internal static readonly List<LetterController> s_snapshot = new(8);
+    internal static readonly List<LetterController> s_snapshot = new(LETTER_ROOM);
+
+    private const int LETTER_ROOM = 128;
 
     private static List<LetterController> Snapshot()
     {

@@ -114,6 +114,18 @@ public sealed class LoadingSceneController : ToggleObject
 
     public void OnLoadingDone()
     {
+        // The run's messages find their answerers looked up already: the first bus stop or letter would
+        // otherwise do it, and allocate, mid-run.
+        Runtime.Scenes.GetAllScenes(m_scenes);
+        foreach (var scene in m_scenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                Messages.Prepare(root, MessageNames.All);
+            }
+        }
+
+        m_scenes.Clear();
         // The play button takes the place of the bar and of the loading message.
         m_messageRef?.Node.SetActive(false);
         m_progressSliderRef?.Node.SetActive(false);
@@ -135,6 +147,8 @@ public sealed class LoadingSceneController : ToggleObject
             ModalPanel.Instance()?.m_yesButton?.OnClick.Invoke();
         }
     }
+
+    private readonly List<Scene> m_scenes = new();
 
     public void GotoGame()
     {

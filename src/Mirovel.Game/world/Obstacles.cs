@@ -169,6 +169,23 @@ public sealed class AIVehiculeController : ObstacleController
         }
     }
 
+    /// <summary>
+    /// Makes ahead the copies of the body material in every colour this car may take (when the road's chunks are
+    /// made), so that a car first switched on mid-run takes its colour without allocating. Uses no random number.
+    /// </summary>
+    public void PrepareColours()
+    {
+        if (m_colorableMaterial == null)
+        {
+            return;
+        }
+
+        foreach (var colour in m_availableColors)
+        {
+            ColouredBody(m_colorableMaterial, colour);
+        }
+    }
+
     // Cars come to life all through a run: each colour's copy of the body material is made once and shared by
     // the cars of that colour, instead of a copy for each car.
     [ProcessWide("copies of content materials, one per colour")]

@@ -47,6 +47,15 @@ public sealed class RoadChunkController : Component
 
     private readonly List<Node> m_candidates = new();
 
+    /// <summary>Room for every layout of the chunk as a candidate: a list grown as the difficulty lets more in would allocate as chunks are laid.</summary>
+    protected override void OnCreated()
+    {
+        if (Node.ChildCount > (int)ChunkElementType.CollectibleLayer)
+        {
+            m_candidates.Capacity = Math.Max(m_candidates.Capacity, Node.GetChild((int)ChunkElementType.CollectibleLayer).ChildCount);
+        }
+    }
+
     public void SetType(ChunkType type) => m_type = type;
 
     public void SetDifficulty(int difficulty) => m_difficulty = difficulty;

@@ -106,6 +106,10 @@ public sealed class RoadGenerator : Component
             var clone = Runtime.Instantiate(m_roadChunkModel, m_roadChunkModel.Parent);
             clone.SetActive(true);
             m_chunkPool.Add(new PooledChunk(clone, clone.GetComponent<RoadChunkController>()!));
+            foreach (var car in clone.GetComponentsInChildren<AIVehiculeController>(includeInactive: true))
+            {
+                car.PrepareColours();
+            }
         }
     }
 

@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Mirovel.Desktop.Tests;
+
+/// <summary>
+/// The window's frames make no garbage while the bus drives, so a long run never stops for the collector: the
+/// real program plays a run with its frame log, which counts each frame's managed bytes on the main thread
+/// (the runtime's exact allocation counter, not a timing), from the top of one turn of the frame loop to the
+/// next, drawing and sound output included.
+/// </summary>
+public sealed class FrameAllocationWindowTests : IDisposable
+{
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-alloc-" + Guid.NewGuid().ToString("N"));
+
+    public FrameAllocationWindowTests() => Directory.CreateDirectory(m_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed record Frame(int Index, long Bytes, bool Driving, int Chunks, int Coins);
+
+    /// <summary>
+    /// Frames left out: every frame in which the bus is not driving (the start-up, the loading screen, the
+    /// countdown, and the continue offer and game-over screens that open at the end), since loading and a screen
+    /// opening build what they show; and the first <see cref="WarmFrames"/> driving frames, where the first
+    /// frames of the run's scenes still run. Every other driving frame counts: those that lay a chunk (a layout
+    /// switched on node by node, new meshes coming into view), those where the HUD changes (distance, coins,
+    /// passengers, letters) and those with a hit or a pick-up.
+    /// </summary>
+    private const int WarmFrames = 30;
+
+    [WindowFact]
+    public void Driving_frames_allocate_nothing_through_chunk_layings_and_HUD_changes()
+    {
+        var log = Path.Combine(m_folder, "frames.csv");
+        // Through the city into the first transition (chunk 30) and beyond: new decor kinds come into view. At
+        // three times the speed many chunks are laid in the frames the test can afford, while the road's
+        // difficulty is still low enough for the bus to last.
+        using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--start-chunk", "12",
+            "--speed", "3", "--frames", "2400", "--frame-log", log);
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(180)));
+
+        var frames = File.ReadAllLines(log).Skip(1).Select((line, i) =>
+        {
+            var f = line.Split(',');
+            return new Frame(i + 1, long.Parse(f[3], CultureInfo.InvariantCulture), f[4] == "1",
+                int.Parse(f[5], CultureInfo.InvariantCulture), int.Parse(f[6], CultureInfo.InvariantCulture));
+        }).ToList();
+        var measured = frames.Where(f => f.Driving).Skip(WarmFrames).ToList();
+
+        // How long the bus lasts depends on the frame times of the machine; it has always lasted this long.
+        Assert.True(measured.Count >= 300, $"only {measured.Count} driving frames were measured");
+        var layings = measured[^1].Chunks - measured[0].Chunks;
+        Assert.True(layings >= 6, $"only {layings} chunks were laid while measuring");
+        Assert.True(measured[^1].Coins > measured[0].Coins, "no coin was picked up while measuring (the HUD's coin count never changed)");
+
+        var allocating = measured.Where(f => f.Bytes > 0).ToList();
+        Assert.True(allocating.Count == 0,
+            $"{allocating.Count} of {measured.Count} driving frames allocated {allocating.Sum(f => f.Bytes)} B; first ones: " +
+            string.Join(", ", allocating.Take(12).Select(f => $"frame {f.Index}: {f.Bytes} B")) +
+            " (run the program with --alloc-log FILE to see which part of the frame allocated)");
+    }
+}
