@@ -37,6 +37,12 @@ public sealed class LookWindowTests : IDisposable
 
     private static bool IsGreen(uint c) => ((c >> 8) & 0xFF) > ((c >> 16) & 0xFF) + 60;
 
+    /// <summary>
+    /// Height of the life bar's green fill, the least of a few columns across it: green scenery (a palm's fronds)
+    /// may touch the bar in one column and lengthen its run there, hardly in all of them.
+    /// </summary>
+    private static int LifeBarHeight(Png.Picture p) => new[] { 462, 486, 510, 534 }.Min(x => GreenRun(p, x));
+
     /// <summary>Height of the run of green pixels in a column: the life bar's fill.</summary>
     private static int GreenRun(Png.Picture p, int x)
     {
@@ -110,7 +116,7 @@ public sealed class LookWindowTests : IDisposable
         Assert.True(colours.Count > 12, $"the scene shows only {colours.Count} colours");
 
         // The life bar keeps its own 26 pixels of height: the interface is drawn over the picture, not in it.
-        Assert.Equal(26, GreenRun(picture, 470));
+        Assert.Equal(26, LifeBarHeight(picture));
     }
 
     [WindowFact]
@@ -128,6 +134,6 @@ public sealed class LookWindowTests : IDisposable
         }
 
         Assert.True(grey >= total * 0.97, $"only {grey} of {total} scene pixels are grey");
-        Assert.Equal(26, GreenRun(picture, 470));
+        Assert.Equal(26, LifeBarHeight(picture));
     }
 }
