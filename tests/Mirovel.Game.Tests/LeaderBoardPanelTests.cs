@@ -12,10 +12,12 @@ namespace Mirovel.Game.Tests;
 public class LeaderBoardPanelTests : SocialMenuTestBase
 {
     /// <summary>
-    /// Runs recorded on the Classic board, "Name:value" each (value in km × 100); Ana plays on, and this machine's
+    /// Runs recorded on the mode's board (Classic unless told), "Name:value" each (value in km × 100); Ana plays on, and this machine's
     /// stored record is hers, so the board's success finds nothing to reconcile.
     /// </summary>
-    private void Played(params string[] runs)
+    private void Played(params string[] runs) => Played(Mode.Classic, runs);
+
+    private void Played(Mode mode, params string[] runs)
     {
         // As in an earlier session of the game: the service answers these at once, and this game's own queue
         // starts with its start-up, in the order the menu asks.
@@ -25,11 +27,11 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
         {
             var (who, value) = (run.Split(':')[0], long.Parse(run.Split(':')[1], CultureInfo.InvariantCulture));
             m_social.SwitchProfile(who);
-            m_social.SubmitRun(LBGeneric.GetLeaderboardNameForMode(Mode.Classic), value);
+            m_social.SubmitRun(LBGeneric.GetLeaderboardNameForMode(mode), value);
             m_social.RunPending();
             if (who == "Ana")
             {
-                PlayerProfile.SetHighScore(Mode.Classic, value / 100f, true);
+                PlayerProfile.SetHighScore(mode, value / 100f, true);
             }
         }
 
@@ -111,6 +113,31 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
         UIController.instance!.loadMainMenu();
         Host.StepSeconds(2f);
         Assert.Equal(["1 - Cy - 30.00Km", "2 - Ben - 12.50Km", "3 - Ana - 11.00Km"], Rows("WorldEntries"));
+        Assert.Equal(LeaderBoardPanel.DEST_X_POSITION, PanelX);
+    }
+
+    [Fact]
+    public void After_another_player_takes_over_the_panel_fills_again_around_them()
+    {
+        // Hardcore: no high-score reconciliation comes between (it is Classic's).
+        Played(Mode.Hardcore, "Ben:1250", "Ana:1100", "Cy:400");
+        Launch(mode: Mode.Hardcore);
+        Host.StepSeconds(2f);
+        Assert.Equal(["1 - Ben - 12.50Km", "2 - Ana - 11.00Km", "3 - Cy - 4.00Km"], Rows("WorldEntries"));
+        Assert.Equal(LeaderboardScreenController.SELF_COLOR, RowColour("WorldEntries", 1));
+
+        // The leaderboard screen's player switcher: Ana, Ben, Cy in turn; Cy is the next but one.
+        Click("HomeScreen/Leaderboards");
+        Settle();
+        Click("LeaderboardScreen/NextProfile");
+        Click("LeaderboardScreen/NextProfile");
+        Assert.Equal("Cy", m_social.LocalUserName);
+        PressBack();
+        Settle();
+        StepWatchingTheSlide(5f);
+
+        Assert.Equal(["1 - Ben - 12.50Km", "2 - Ana - 11.00Km", "3 - Cy - 4.00Km"], Rows("WorldEntries"));
+        Assert.Equal([Color.White, Color.White, LeaderboardScreenController.SELF_COLOR], Enumerable.Range(0, 3).Select(i => RowColour("WorldEntries", i)));
         Assert.Equal(LeaderBoardPanel.DEST_X_POSITION, PanelX);
     }
 

@@ -36,9 +36,14 @@ public sealed class LeaderBoardPanel : Component
     public RectTransform? m_rectRef;
     public RankingType m_type = RankingType.WORLD;
 
+    // The player the rows were filled for, and where the panel waits out of sight.
+    private string? m_filledFor;
+    private float m_hiddenX;
+
     protected override void OnFirstFrame()
     {
         m_rectRef = Node.GetComponent<RectTransform>();
+        m_hiddenX = Node.LocalPosition.X;
         m_entriesFriendsRef?.SetActive(false);
         if (m_typeToggleButtonRef != null)
         {
@@ -56,6 +61,10 @@ public sealed class LeaderBoardPanel : Component
         var world = LBPlayerCentered.s_instance;
         var friends = LBFriends.s_instance;
         RequestFirstFetch(world);
+        if ((m_initialized || m_initializedFriends) && m_filledFor != Services.Social.LocalUserId)
+        {
+            Empty();
+        }
 
         if (!ReportPending() && !m_initialized && world.IsAlive() && world!.HasSucceeded())
         {
@@ -63,6 +72,7 @@ public sealed class LeaderBoardPanel : Component
             Fill(m_rankSlots, world);
             m_initialized = true;
             m_showing = true;
+            m_filledFor = Services.Social.LocalUserId;
         }
 
         if (!ReportPending() && !m_initializedFriends && friends.IsAlive() && friends!.HasSucceeded())
@@ -75,6 +85,7 @@ public sealed class LeaderBoardPanel : Component
             }
 
             m_initializedFriends = true;
+            m_filledFor = Services.Social.LocalUserId;
         }
 
         if (m_showing && m_rectRef != null && Node.LocalPosition.X < DEST_X_POSITION)
@@ -100,6 +111,35 @@ public sealed class LeaderBoardPanel : Component
         {
             m_friendIconRef.Enabled = !world;
         }
+    }
+
+    // Another player of this machine took over (a profile switch): the rows were the last player's. The panel goes
+    // back out of sight and fills again from the board fetched for the new player.
+    private void Empty()
+    {
+        m_initialized = false;
+        m_initializedFriends = false;
+        m_showing = false;
+        m_filledFor = null;
+        var position = Node.LocalPosition;
+        Node.LocalPosition = new Vector3(m_hiddenX, position.Y, 0f);
+        foreach (var row in m_rankSlots.Concat(m_friendsRankSlots))
+        {
+            row.Node.SetActive(true);
+            row.Clear();
+        }
+
+        if (m_typeToggleButtonRef != null)
+        {
+            m_typeToggleButtonRef.Interactable = false;
+        }
+
+        if (m_type == RankingType.FRIENDS)
+        {
+            ToggleType();
+        }
+
+        LBManager.RefreshLeaderBoards(0);
     }
 
     private static void Fill(LeaderBoardRow[] slots, LBGeneric board)
@@ -146,10 +186,17 @@ public sealed class LeaderBoardRow : Component
     public IUserProfile? m_profile;
     public Color SELF_COLOR = LeaderboardScreenController.SELF_COLOR;
 
-    protected override void OnCreated() => m_defaultSprite = m_imageRef?.Sprite;
+    private Color m_textColor = Color.White;
+
+    protected override void OnCreated()
+    {
+        m_defaultSprite = m_imageRef?.Sprite;
+        m_textColor = m_rankingTextRef?.Color ?? Color.White;
+    }
 
     public void SetScore(IScoreRecord score, IUserProfile? profile)
     {
+        Clear();
         m_profile = profile;
         if (m_rankingTextRef == null)
         {
@@ -162,6 +209,19 @@ public sealed class LeaderBoardRow : Component
         if (score.UserId == Services.Social.LocalUserId)
         {
             m_rankingTextRef.Color = SELF_COLOR;
+        }
+    }
+
+    /// <summary>Back to the row as built: no player, no text, the default picture.</summary>
+    public void Clear()
+    {
+        m_profile = null;
+        m_imageLoaded = false;
+        ShowPicture(m_defaultSprite);
+        if (m_rankingTextRef != null)
+        {
+            m_rankingTextRef.Value = "";
+            m_rankingTextRef.Color = m_textColor;
         }
     }
 
