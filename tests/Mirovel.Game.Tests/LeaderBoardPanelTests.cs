@@ -161,6 +161,35 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
     }
 
     [Fact]
+    public void A_score_report_still_in_flight_when_the_home_screen_comes_back_keeps_the_panel_empty_until_the_board_has_it()
+    {
+        // The menu opens on the garage (as from the game-over screen's Garage button): the home panel does not step.
+        Played("Ben:1250", "Ana:1100");
+        Launch();
+        UIController.s_shouldProceedToGarage = true;
+        Host.StepSeconds(1f);
+        Assert.False(Get("HomeScreen").ActiveSelf);
+        LBManager.RefreshLeaderBoards(0);
+        Host.StepSeconds(1f);
+        Assert.True(LBPlayerCentered.s_instance!.HasSucceeded());
+
+        // A record goes out, and before the service answers the player is back home.
+        PlayerProfile.SetHighScore(Mode.Classic, 20f, true);
+        CloudScoreSync.ReportScore(Mode.Classic, 20f);
+        UIController.instance!.ProceedToGarage();
+        // One frame as long as a physics step, so the panel steps before the service answers in that frame.
+        var frame = Host.FrameTime;
+        Host.FrameTime = Runtime.Time.FixedDeltaTime;
+        Host.Step();
+        Host.FrameTime = frame;
+        Assert.Equal(["", "", ""], Rows("WorldEntries"));
+        Assert.Equal(-LeaderBoardPanel.PANEL_SIZE, PanelX);
+
+        Host.StepSeconds(5f);
+        Assert.Equal(["1 - Ana - 20.00Km", "2 - Ben - 12.50Km"], Rows("WorldEntries"));
+    }
+
+    [Fact]
     public void The_toggle_switches_between_the_world_rows_and_the_friends_top_three_with_their_icons()
     {
         Played("Dee:2000", "Ben:1250", "Ana:1100", "Cy:980");
