@@ -142,6 +142,28 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
     }
 
     [Fact]
+    public void A_mode_nobody_has_played_leaves_the_panel_out_of_sight_without_the_last_modes_friends()
+    {
+        Played("Ben:1250", "Ana:1100");
+        Boot();
+        Host.StepSeconds(2f);
+        Assert.True(ButtonAt("LeaderBoardPanel/Toggle").Interactable);
+
+        // As the carousel's Select does; then back to the menu.
+        GameState.SetGameMode(Mode.Hardcore);
+        LBManager.RefreshLeaderBoards(0);
+        Host.StepSeconds(1f);
+        UIController.instance!.loadMainMenu();
+        Host.StepSeconds(2f);
+
+        Assert.True(LBPlayerCentered.s_instance!.HasFailed());
+        Assert.True(LBFriends.s_instance!.HasSucceeded());
+        Assert.Equal(-LeaderBoardPanel.PANEL_SIZE, PanelX);
+        Assert.False(ButtonAt("LeaderBoardPanel/Toggle").Interactable);
+        Assert.DoesNotContain(Rows("FriendsEntries"), r => r.Length > 0);
+    }
+
+    [Fact]
     public void While_the_players_record_is_being_reported_the_panel_waits_and_then_shows_the_board_with_it()
     {
         // This machine's stored Classic record (15.00 km) is better than the one the service holds for Ana.

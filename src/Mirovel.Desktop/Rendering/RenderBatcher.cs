@@ -275,39 +275,45 @@ internal sealed class RenderBatcher
     }
 
     /// <summary>
-    /// Makes ahead the groups of every mesh and material that these renderers hold, switched on or not, and of
-    /// their far levels, each with room for all of them: a layout switched on mid-run then finds its group
-    /// ready, and regrouping allocates nothing. Called when the loaded scenes change.
+    /// Makes ahead the groups of every mesh and material that the renderers counted between this call and
+    /// <see cref="EndReserve"/> hold (switched on or not), and of their far levels, each with room for all of
+    /// them: a layout switched on mid-run then finds its group ready, and regrouping allocates nothing. Done
+    /// when the loaded scenes change.
     /// </summary>
-    public void Reserve(List<MeshRenderer> renderers)
+    public void BeginReserve() => m_counts.Clear();
+
+    /// <summary>Counts one renderer for <see cref="EndReserve"/>.</summary>
+    public void Count(MeshRenderer r)
     {
-        m_reserved.Clear();
-        m_counts.Clear();
-        foreach (var r in renderers)
+        if (r.Mesh == null)
         {
-            if (r.Mesh == null)
-            {
-                continue;
-            }
-
-            var key = (r.Mesh, MaterialOf(r));
-            m_counts[key] = m_counts.GetValueOrDefault(key) + 1;
-            if (key.Item2.Blend == BlendMode.Transparent)
-            {
-                continue;
-            }
-
-            // A far level may take every instance of its detailed mesh.
-            for (var level = 0; level < MeshLod.Levels.Length; level++)
-            {
-                if (MeshLod.For(r.Mesh, level) is { } simpler && (level == 0 || simpler != MeshLod.For(r.Mesh, 0)))
-                {
-                    var lodKey = (simpler, key.Item2);
-                    m_counts[lodKey] = m_counts.GetValueOrDefault(lodKey) + 1;
-                }
-            }
+            return;
         }
 
+        var key = (r.Mesh, MaterialOf(r));
+        m_counts[key] = m_counts.GetValueOrDefault(key) + 1;
+        if (key.Item2.Blend == BlendMode.Transparent)
+        {
+            return;
+        }
+
+        // A far level may take every instance of its detailed mesh.
+        var first = MeshLod.For(r.Mesh, 0);
+        for (var level = 0; level < MeshLod.Levels.Length; level++)
+        {
+            var simpler = level == 0 ? first : MeshLod.For(r.Mesh, level);
+            if (simpler != null && (level == 0 || simpler != first))
+            {
+                var lodKey = (simpler, key.Item2);
+                m_counts[lodKey] = m_counts.GetValueOrDefault(lodKey) + 1;
+            }
+        }
+    }
+
+    /// <summary>Makes the groups of what was counted since <see cref="BeginReserve"/>, in place of those made last time.</summary>
+    public void EndReserve()
+    {
+        m_reserved.Clear();
         foreach (var (key, count) in m_counts)
         {
             if (!m_byKey.TryGetValue(key, out var batch))

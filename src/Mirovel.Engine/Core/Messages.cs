@@ -22,24 +22,35 @@ public static class Messages
     private readonly record struct Handler(MethodInfo Method, Type? Parameter, Action<Component, object?> Call);
 
     /// <summary>
-    /// Finds, for every component under <paramref name="root"/> (active or not), how it answers each of the
+    /// Finds, for every component under the <paramref name="roots"/> (active or not), how it answers each of the
     /// <paramref name="names"/>, so that the first time a message reaches it mid-game finds that already done
-    /// (looking methods up and binding them allocates). For a scene's loading.
+    /// (looking methods up and binding them allocates, and takes a while). The components' types are listed
+    /// now; the looking up is done on a worker thread (the tables are safe to share), and the task ends with it.
     /// </summary>
-    public static void Prepare(Node root, IReadOnlyList<string> names)
+    public static Task Prepare(IReadOnlyList<Node> roots, IReadOnlyList<string> names)
     {
-        var components = root.GetComponentsInChildren<Component>(includeInactive: true);
         var types = new HashSet<Type>();
-        foreach (var c in components)
+        var components = new List<Component>();
+        foreach (var root in roots)
         {
-            if (types.Add(c.GetType()))
+            components.Clear();
+            root.GetComponentsInChildren(components, includeInactive: true);
+            foreach (var c in components)
+            {
+                types.Add(c.GetType());
+            }
+        }
+
+        return Task.Run(() =>
+        {
+            foreach (var type in types)
             {
                 foreach (var name in names)
                 {
-                    HandlersOf(c.GetType(), name);
+                    HandlersOf(type, name);
                 }
             }
-        }
+        });
     }
 
     private static Handler[] HandlersOf(Type type, string name) =>

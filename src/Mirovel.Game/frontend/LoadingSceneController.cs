@@ -114,18 +114,17 @@ public sealed class LoadingSceneController : ToggleObject
 
     public void OnLoadingDone()
     {
-        // The run's messages find their answerers looked up already: the first bus stop or letter would
-        // otherwise do it, and allocate, mid-run.
+        // The run's messages find their answerers looked up already (on a worker thread, while the player looks
+        // at the play button): the first bus stop or letter would otherwise do it, and allocate, mid-run.
         Runtime.Scenes.GetAllScenes(m_scenes);
+        var roots = new List<Node>();
         foreach (var scene in m_scenes)
         {
-            foreach (var root in scene.Roots)
-            {
-                Messages.Prepare(root, MessageNames.All);
-            }
+            roots.AddRange(scene.Roots);
         }
 
         m_scenes.Clear();
+        _ = Messages.Prepare(roots, MessageNames.All);
         // The play button takes the place of the bar and of the loading message.
         m_messageRef?.Node.SetActive(false);
         m_progressSliderRef?.Node.SetActive(false);

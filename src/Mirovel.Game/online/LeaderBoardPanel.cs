@@ -45,11 +45,7 @@ public sealed class LeaderBoardPanel : Component
         m_rectRef = Node.GetComponent<RectTransform>();
         m_hiddenX = Node.LocalPosition.X;
         m_entriesFriendsRef?.SetActive(false);
-        if (m_typeToggleButtonRef != null)
-        {
-            m_typeToggleButtonRef.Interactable = false;
-        }
-
+        EnableToggle(false);
         if (m_friendIconRef != null)
         {
             m_friendIconRef.Enabled = false;
@@ -75,14 +71,13 @@ public sealed class LeaderBoardPanel : Component
             m_filledFor = Services.Social.LocalUserId;
         }
 
-        if (!ReportPending() && !m_initializedFriends && friends.IsAlive() && friends!.HasSucceeded())
+        // The friends' list is fetched after each world fetch that succeeds; while the world list is not shown, a
+        // friends' success is one of an earlier board (another mode's) and its toggle would sit out of sight.
+        if (!ReportPending() && m_initialized && !m_initializedFriends && friends.IsAlive() && friends!.HasSucceeded())
         {
             BWDebug.Log("Leaderboards FRIENDS ready to display");
             Fill(m_friendsRankSlots, friends);
-            if (m_typeToggleButtonRef != null)
-            {
-                m_typeToggleButtonRef.Interactable = true;
-            }
+            EnableToggle(true);
 
             m_initializedFriends = true;
             m_filledFor = Services.Social.LocalUserId;
@@ -129,10 +124,7 @@ public sealed class LeaderBoardPanel : Component
             row.Clear();
         }
 
-        if (m_typeToggleButtonRef != null)
-        {
-            m_typeToggleButtonRef.Interactable = false;
-        }
+        EnableToggle(false);
 
         if (m_type == RankingType.FRIENDS)
         {
@@ -140,6 +132,26 @@ public sealed class LeaderBoardPanel : Component
         }
 
         LBManager.RefreshLeaderBoards(0);
+    }
+
+    // The button greys its own background; its icons are dimmed with it, so an unusable toggle reads as one.
+    private void EnableToggle(bool on)
+    {
+        if (m_typeToggleButtonRef != null)
+        {
+            m_typeToggleButtonRef.Interactable = on;
+        }
+
+        var tint = on ? Color.White : new Color(1f, 1f, 1f, 0.4f);
+        if (m_worldIconRef != null)
+        {
+            m_worldIconRef.Color = tint;
+        }
+
+        if (m_friendIconRef != null)
+        {
+            m_friendIconRef.Color = tint;
+        }
     }
 
     private static void Fill(LeaderBoardRow[] slots, LBGeneric board)
