@@ -53,6 +53,7 @@ internal static class RenderBench
 
         Console.WriteLine($"Render benchmark: {Environment.ProcessorCount} cores; window 1280x720; {processes} fresh processes per case, " +
                           $"{frames} frames each, the first {warm} left out");
+        Console.WriteLine($"software rasteriser threads (LP_NUM_THREADS) for the game and the reference alike: {s_rasterThreads}");
         Console.WriteLine($"load average before: {BenchSupport.LoadAverage()}");
         Console.WriteLine($"{"case",-20} {"program",-9} {"fps",7} {"median ms",10} {"p99 ms",8} {"draws",6} {"triangles",10} {"B/frame",8} {"mean B",8} {"0 B frames",10}");
         var folder = Path.Combine(Path.GetTempPath(), "mirovel-render-bench-" + Environment.ProcessId);
@@ -246,8 +247,17 @@ internal static class RenderBench
         return info;
     }
 
+    /// <summary>
+    /// The game caps Mesa's rasteriser at one thread fewer than the cores, at most 6, unless LP_NUM_THREADS is set;
+    /// both programs get the same count, or the ratio would compare thread counts rather than drawing.
+    /// </summary>
+    private static readonly string s_rasterThreads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } set
+        ? set
+        : Math.Clamp(Environment.ProcessorCount - 1, 1, 6).ToString(CultureInfo.InvariantCulture);
+
     private static int RunChild(ProcessStartInfo info)
     {
+        info.Environment["LP_NUM_THREADS"] = s_rasterThreads;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;

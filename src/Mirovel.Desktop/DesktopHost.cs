@@ -54,6 +54,8 @@ public sealed class DesktopHost : IDisposable
     private long m_ticksFrame;
     private long m_ticksScene;
     private long m_ticksPresent;
+    private long m_ticksUi;
+    private TimeSpan m_cpuAtLastReport;
     private long m_allocatedAtLastReport;
 
     public DesktopHost(DesktopOptions options)
@@ -354,12 +356,14 @@ public sealed class DesktopHost : IDisposable
         m_alloc?.Enter(m_alloc.Scene);
         m_scene!.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         m_alloc?.Exit();
+        var sceneDrawn = Stopwatch.GetTimestamp();
         m_alloc?.Enter(m_alloc.Interface);
         m_ui!.Draw(runtime);
         m_alloc?.Exit();
         m_alloc?.Enter(m_alloc.Present);
         var drawn = Stopwatch.GetTimestamp();
         m_ticksScene += drawn - start;
+        m_ticksUi += drawn - sceneDrawn;
         if (m_captureThisFrame && !m_captured)
         {
             m_captured = Capture(m_options.ScreenshotPath!, required: true);
@@ -457,12 +461,18 @@ public sealed class DesktopHost : IDisposable
         var present = Ms(m_ticksPresent);
         var scene = Ms(m_ticksScene);
         var logic = Ms(m_ticksFrame) - present - scene;
+        // Every thread's time, the rasteriser's included: steadier than the frame time on a busy machine.
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpuPerFrame = (cpu - m_cpuAtLastReport).TotalMilliseconds / m_statsFrames;
+        m_cpuAtLastReport = cpu;
+        var (cull, opaque, rest) = m_scene.Ticks;
+        m_scene.ResetTicks();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var perFrame = (allocated - m_allocatedAtLastReport) / (double)m_statsFrames;
         m_allocatedAtLastReport = allocated;
-        Runtime.Log.Info($"fps {m_statsFrames / elapsed:F1}  frame {elapsed * 1000.0 / m_statsFrames:F2} ms (logic {logic:F2}, scene and UI {scene:F2}, present {present:F2})  draw calls {s.DrawCalls}  instances {s.Instances}  batches {s.Batches}  particles {s.Particles}  allocated {perFrame:F0} B/frame");
+        Runtime.Log.Info($"fps {m_statsFrames / elapsed:F1}  frame {elapsed * 1000.0 / m_statsFrames:F2} ms (logic {logic:F2}, scene and UI {scene:F2}: cull {Ms(cull):F2}, opaque {Ms(opaque):F2}, rest {Ms(rest):F2}, UI {Ms(m_ticksUi):F2}; present {present:F2}; cpu {cpuPerFrame:F2})  draw calls {s.DrawCalls}  instances {s.Instances}  batches {s.Batches}  particles {s.Particles}  allocated {perFrame:F0} B/frame");
         m_statsFrames = 0;
-        m_ticksFrame = m_ticksScene = m_ticksPresent = 0;
+        m_ticksFrame = m_ticksScene = m_ticksPresent = m_ticksUi = 0;
         m_statsClock.Restart();
     }
 

@@ -51,7 +51,7 @@ public class MeshLodTests
     {
         var b = new MeshBuilder();
         b.Box(Vector3.Zero, new Vector3(2f), Color.White);
-        Assert.Null(MeshLod.For(b.ToMesh("box"), 0));
+        Assert.Null(MeshLod.For(b.ToMesh("box"), 0, 1f));
 
         var big = new MeshBuilder();
         for (var i = 0; i < 5; i++)
@@ -59,12 +59,12 @@ public class MeshLodTests
             big.Box(new Vector3(i * 3f, 0f, 0f), new Vector3(2f), Color.White);
         }
 
-        Assert.Null(MeshLod.For(big.ToMesh("boxes"), 0));
+        Assert.Null(MeshLod.For(big.ToMesh("boxes"), 0, 1f));
     }
 
     [Theory]
     [InlineData(10f, 0)]
-    [InlineData(40f, 1)]
+    [InlineData(28f, 1)]
     [InlineData(60f, 2)]
     public void An_instance_is_drawn_with_the_level_of_its_distance(float z, int level)
     {
@@ -78,10 +78,36 @@ public class MeshLodTests
 
         var drawn = Assert.Single(m_batcher.Opaque);
         Assert.Equal(1, drawn.Count);
-        var expected = level == 0 ? mesh : MeshLod.For(mesh, level - 1);
+        var expected = level == 0 ? mesh : MeshLod.For(mesh, level - 1, 1f);
         Assert.Same(expected, drawn.Mesh);
         Assert.Equal(z, drawn.Transforms[0].M34);
         Assert.Equal(level == 0 ? 204 : drawn.Mesh.Triangles.Length / 3, m_batcher.VisibleTriangles);
+    }
+
+    [Fact]
+    public void A_mesh_modelled_small_and_scaled_up_by_its_node_keeps_its_shape_when_far()
+    {
+        // Trees are modelled at a fraction of their size; clustered in their own units, a whole crown falls
+        // into one cell and only stretched slivers are left.
+        const float modelScale = 40f;
+        var full = Studded();
+        var small = new Mesh("small studded")
+        {
+            Vertices = full.Vertices.Select(v => v / modelScale).ToArray(),
+            Normals = full.Normals,
+            Colors = full.Colors,
+            Triangles = full.Triangles,
+        };
+        small.MarkChanged();
+        var node = new Node(m_host.Runtime, "tree") { Position = new Vector3(0f, 0f, 28f), LocalScale = new Vector3(modelScale) };
+        node.AddComponent<MeshRenderer>().Set(small, new Material(Color.White));
+        var viewProj = ViewMath.View(Vector3.Zero, Quaternion.Identity) * ViewMath.Perspective(60f, 16f / 9f, 0.1f, 1000f);
+
+        m_batcher.Prepare(m_host.Runtime.Rendering, new ViewInfo(Vector3.Zero, Frustum.FromViewProjection(viewProj), 1000f));
+
+        var drawn = Assert.Single(m_batcher.Opaque);
+        Assert.NotSame(small, drawn.Mesh);
+        Assert.Equal(MeshLod.Cluster(full, MeshLod.Levels[0].Cell).Triangles.Length, drawn.Mesh.Triangles.Length);
     }
 
     [Theory]
@@ -91,13 +117,16 @@ public class MeshLodTests
     public void Far_palms_are_drawn_with_a_hand_made_shape_that_keeps_their_fronds_in_a_few_triangles(int look)
     {
         var palm = StLouisKit.Palms.Meshes[look];
+        var scale = Kits.TreeScales[look];
+        var last = MeshLod.Levels.Length - 1;
         Assert.NotNull(palm.FarLevel);
-        for (var level = 0; level < MeshLod.Levels.Length; level++)
-        {
-            Assert.Same(palm.FarLevel, MeshLod.For(palm, level));
-        }
+        Assert.Same(palm.FarLevel, MeshLod.For(palm, last, scale));
+        // Nearer, the renderer's own simplified copy still has the detail to show.
+        Assert.NotSame(palm.FarLevel, MeshLod.For(palm, 0, scale));
 
         var far = palm.FarLevel!;
+        // Cheaper than the copy the renderer would make at that distance, and with fuller fronds.
+        Assert.True(far.Triangles.Length < MeshLod.Cluster(palm, MeshLod.Levels[last].Cell / scale).Triangles.Length);
         // Palms line every street: far away each costs no more than a handful of triangles.
         Assert.True(far.Triangles.Length / 3 <= 18, $"{far.Triangles.Length / 3} triangles far away");
         // Seen down the road and across it (the left verge turns its decor round), the fronds still show.

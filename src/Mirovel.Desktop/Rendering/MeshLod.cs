@@ -13,7 +13,7 @@ namespace Mirovel.Desktop.Rendering;
 internal static class MeshLod
 {
     /// <summary>The levels: beyond this distance from the camera, the mesh clustered at this cell size.</summary>
-    public static readonly (float Distance, float Cell)[] Levels = [(34f, 0.25f), (48f, 0.5f)];
+    public static readonly (float Distance, float Cell)[] Levels = [(22f, 0.25f), (34f, 1f)];
 
     /// <summary>Meshes smaller than this are drawn as they are at any distance.</summary>
     public const int MinTriangles = 40;
@@ -23,10 +23,16 @@ internal static class MeshLod
 
     private static readonly ConditionalWeakTable<Mesh, Mesh?[]> s_levels = new();
 
-    /// <summary>The mesh of level <paramref name="level"/> (0 or 1), or null when the mesh has none worth drawing.</summary>
-    public static Mesh? For(Mesh mesh, int level)
+    /// <summary>
+    /// The mesh of level <paramref name="level"/> (0 or 1), or null when the mesh has none worth drawing. The cells
+    /// are world-sized: <paramref name="scale"/> is how much the instances scale the mesh up (trees are modelled
+    /// small and scaled by their node; clustered in their own units they collapse to a few stretched faces).
+    /// The levels are made once per mesh, with the scale it is first asked for.
+    /// </summary>
+    public static Mesh? For(Mesh mesh, int level, float scale)
     {
-        if (mesh.FarLevel is { } far)
+        // A hand-made far shape stands in for the farthest level, where clustering loses what carries the look.
+        if (level == Levels.Length - 1 && mesh.FarLevel is { } far)
         {
             return far;
         }
@@ -36,29 +42,48 @@ internal static class MeshLod
             return null;
         }
 
-        var levels = s_levels.GetValue(mesh, m =>
+        // Looked up before it is made: a lambda capturing the scale would be allocated at every call.
+        if (!s_levels.TryGetValue(mesh, out var levels))
         {
-            var result = new Mesh?[Levels.Length];
-            var limit = m.Triangles.Length / 3 * (1f - MinSaving);
-            for (var i = 0; i < Levels.Length; i++)
-            {
-                var simple = Cluster(m, Levels[i].Cell);
-                // A level must save on the one before it, or it is not worth a batch of its own.
-                if (simple.Triangles.Length / 3 <= limit)
-                {
-                    result[i] = simple;
-                    limit = simple.Triangles.Length / 3 * (1f - MinSaving);
-                }
-                else
-                {
-                    result[i] = i > 0 ? result[i - 1] : null;
-                }
-            }
+            levels = Make(mesh, scale);
+            s_levels.AddOrUpdate(mesh, levels);
+        }
 
-            return result;
-        });
         return levels[level];
     }
+
+    /// <summary>The levels of a mesh: each saves a quarter of the triangles on the one before, else repeats it (or none).</summary>
+    private static Mesh?[] Make(Mesh m, float scale)
+    {
+        var result = new Mesh?[Levels.Length];
+        var limit = m.Triangles.Length / 3 * (1f - MinSaving);
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            var simple = Cluster(m, Levels[i].Cell / Math.Max(scale, 1e-3f));
+            // A level must save on the one before it, or it is not worth a batch of its own.
+            if (simple.Triangles.Length / 3 <= limit)
+            {
+                result[i] = simple;
+                limit = simple.Triangles.Length / 3 * (1f - MinSaving);
+            }
+            else
+            {
+                result[i] = i > 0 ? result[i - 1] : null;
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The level of a renderer's mesh, sized for the scale its node gives it.</summary>
+    public static Mesh? For(MeshRenderer renderer, int level) =>
+        renderer.Mesh == null ? null : For(renderer.Mesh, level, ScaleOf(renderer.Node.WorldMatrix));
+
+    /// <summary>The largest factor by which a world matrix scales its axes.</summary>
+    public static float ScaleOf(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+        MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
 
     /// <summary>The mesh clustered on a grid of <paramref name="cell"/> units.</summary>
     public static Mesh Cluster(Mesh mesh, float cell)

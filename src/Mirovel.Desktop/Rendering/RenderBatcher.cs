@@ -24,6 +24,9 @@ internal sealed class RenderBatch
     /// <summary>Distance from the camera of each visible instance (transparent batches sort by it).</summary>
     internal float[] Distances = new float[8];
 
+    /// <summary>Where this frame's instances start in the renderer's instance buffer.</summary>
+    internal int First;
+
     /// <summary>Number of visible instances this frame.</summary>
     public int Count { get; internal set; }
 
@@ -298,10 +301,10 @@ internal sealed class RenderBatcher
         }
 
         // A far level may take every instance of its detailed mesh.
-        var first = MeshLod.For(r.Mesh, 0);
+        var first = MeshLod.For(r, 0);
         for (var level = 0; level < MeshLod.Levels.Length; level++)
         {
-            var simpler = level == 0 ? first : MeshLod.For(r.Mesh, level);
+            var simpler = level == 0 ? first : MeshLod.For(r, level);
             if (simpler != null && (level == 0 || simpler != first))
             {
                 var lodKey = (simpler, key.Item2);
@@ -339,7 +342,7 @@ internal sealed class RenderBatcher
 
     private RenderBatch? LodBatch(RenderBatch batch, int level)
     {
-        var mesh = MeshLod.For(batch.Mesh, level);
+        var mesh = MeshLod.For(batch.Renderers[0], level);
         if (mesh == null)
         {
             return null;
@@ -376,11 +379,7 @@ internal sealed class RenderBatcher
         {
             var world = r.Node.WorldMatrix;
             var center = Vector3.Transform(localCenter, world);
-            var scale2 = MathF.Max(
-                world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-                MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
-                    world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-            var radius = localRadius * MathF.Sqrt(scale2);
+            var radius = localRadius * MeshLod.ScaleOf(world);
             var distance = Vector3.Distance(center, view.Position);
             if (distance - radius > view.MaxDistance || !view.Frustum.Intersects(center, radius))
             {

@@ -83,7 +83,7 @@ internal sealed class ScenePreloader
             gpu.Preload(r.Mesh, texture, frame);
             for (var level = 0; level < MeshLod.Levels.Length; level++)
             {
-                if (MeshLod.For(r.Mesh, level) is { } simpler)
+                if (MeshLod.For(r, level) is { } simpler)
                 {
                     gpu.Preload(simpler, texture, frame);
                 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Mirovel.Engine;
 using Raylib_cs;
@@ -47,20 +48,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int m_postSaturation;
     private RenderTexture2D m_target;
     private int m_drawCalls;
+    private readonly InstanceBuffer m_instances = new();
+    private uint m_boundProgram;
+    private uint m_boundTexture;
 
-    /// <summary>One of the two mesh shaders (with and without texture), its raylib material and uniforms.</summary>
+    /// <summary>One of the mesh shaders (with and without texture, with and without the headlight) and its uniforms.</summary>
     private sealed class MeshProgram
     {
         public readonly Shader Shader;
-        public RlMaterial Material;
         public readonly int ViewProj, Tint, Lit, Emission, SunDirection, SunColor, Ambient, CameraPosition, FogColor, Fog;
         public readonly int GlowMask, SpotPosition, SpotDirection, SpotColor, SpotShape;
+
+        /// <summary>First attribute slot of the per-instance matrix (-1: the shader does not read it).</summary>
+        public readonly int Instance;
 
         public MeshProgram(bool textured, bool headlight)
         {
             Shader = LoadInstancedShader(Shaders.MeshVertex(textured, headlight), Shaders.MeshFragment(textured, headlight));
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = Shader;
             ViewProj = Raylib.GetShaderLocation(Shader, "u_viewProj");
             Tint = Raylib.GetShaderLocation(Shader, "u_tint");
             Lit = Raylib.GetShaderLocation(Shader, "u_lit");
@@ -76,6 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SpotDirection = Raylib.GetShaderLocation(Shader, "u_spotDirection");
             SpotColor = Raylib.GetShaderLocation(Shader, "u_spotColor");
             SpotShape = Raylib.GetShaderLocation(Shader, "u_spotShape");
+            Instance = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         }
 
         public void SetSpot(in Spot spot)
@@ -97,12 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(Shader, Fog, fog, ShaderUniformDataType.Vec3);
         }
 
-        public void Unload()
-        {
-            // The material's map points at the cache's textures: free the map array only.
-            Raylib.MemFree(Material.Maps);
-            Raylib.UnloadShader(Shader);
-        }
+        public void Unload() => Raylib.UnloadShader(Shader);
     }
 
     private readonly struct SpriteLocations(Shader s)
@@ -133,6 +133,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Time spent since the last reset: culling and grouping, the opaque draws, the rest of the scene.</summary>
+    public (long Cull, long Opaque, long Others) Ticks => (m_ticksCull, m_ticksOpaque, m_ticksRest);
+
+    public void ResetTicks() => m_ticksCull = m_ticksOpaque = m_ticksRest = 0;
+
+    private long m_ticksCull, m_ticksOpaque, m_ticksRest;
 
     private static Shader LoadInstancedShader(string vertex, string fragment)
     {
@@ -243,8 +250,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new ViewInfo(position, frustum, maxDistance);
         var frame = runtime.Time.FrameCount;
 
+        var t0 = Stopwatch.GetTimestamp();
         m_batcher.Prepare(world, view);
         m_sprites.Prepare(runtime, view);
+        m_instances.Begin();
+        AddInstances(m_batcher.Opaque);
+        AddInstances(m_batcher.Transparent);
+        m_instances.Upload();
+        var t1 = Stopwatch.GetTimestamp();
+        m_ticksCull += t1 - t0;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -259,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Blending costs a read of every pixel in a software rasteriser: opaque groups go without it.
         Rlgl.DisableColorBlend();
+        m_boundProgram = m_boundTexture = 0;
         // Index loops: a foreach over the read-only lists would box an enumerator every frame.
         // No flushes between batches: with the rasteriser's few threads (SoftwareRasterizer) handing them
         // part-frames made frames longer, not shorter, on a busy machine.
@@ -267,6 +282,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawBatch(opaque[i], frame);
         }
+
+        var t2 = Stopwatch.GetTimestamp();
+        m_ticksOpaque += t2 - t1;
 
         Rlgl.EnableColorBlend();
         var transparent = m_batcher.Transparent;
@@ -278,6 +296,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawBatch(transparent[i], frame);
             }
         }
+
+        // Hand GL back as raylib left it: its own drawing binds what it needs but assumes these are unbound.
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
 
         if ((m_sprites.ParticleCount > 0 || m_sprites.GlowCount > 0) && m_gpu.TryGetMesh(m_quad, frame, out var quad))
         {
@@ -309,6 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+        m_ticksRest += Stopwatch.GetTimestamp() - t2;
     }
 
     /// <summary>
@@ -357,6 +381,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private void AddInstances(IReadOnlyList<RenderBatch> batches)
+    {
+        for (var i = 0; i < batches.Count; i++)
+        {
+            batches[i].First = m_instances.Add(batches[i]);
+        }
+    }
+
     private void DrawBatch(RenderBatch batch, long frame)
     {
         if (!m_gpu.TryGetMesh(batch.Mesh, frame, out var mesh))
@@ -371,18 +403,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var program = lit ? textured ? m_texturedLit : m_plainLit : textured ? m_textured : m_plain;
         var c = material.Color;
         var s = program.Shader;
-        if (textured)
+        // Programs and textures are switched only when they change: each switch costs state checks.
+        if (s.Id != m_boundProgram)
         {
-            Raylib.SetShaderValue(s, program.GlowMask, material.Blend == Mirovel.Engine.BlendMode.Transparent ? -1f : m_glow, ShaderUniformDataType.Float);
+            Rlgl.EnableShader(s.Id);
+            m_boundProgram = s.Id;
         }
 
-        Raylib.SetShaderValue(s, program.Tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, program.Lit, material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, program.Emission, material.Emission, ShaderUniformDataType.Float);
-        program.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m_gpu.GetTexture(material.MainTexture, frame);
-        Raylib.DrawMeshInstanced(mesh, program.Material, batch.Transforms, batch.Count);
+        if (textured)
+        {
+            SetFloat(program.GlowMask, material.Blend == Mirovel.Engine.BlendMode.Transparent ? -1f : m_glow);
+            var texture = m_gpu.GetTexture(material.MainTexture, frame);
+            if (texture.Id != m_boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture.Id);
+                m_boundTexture = texture.Id;
+            }
+        }
+
+        var tint = new Vector4(c.R, c.G, c.B, c.A);
+        Rlgl.SetUniform(program.Tint, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        SetFloat(program.Lit, material.Lit ? 1f : 0f);
+        SetFloat(program.Emission, material.Emission);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (program.Instance >= 0)
+        {
+            m_instances.Bind(program.Instance, batch.First);
+        }
+
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, batch.Count);
+        }
+
         m_drawCalls++;
     }
+
+    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
@@ -399,6 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        WriteBatches(path + ".batches");
         using var file = new BinaryWriter(File.Create(path));
         var node = camera.Node;
         var position = camera.ViewPosition;
@@ -439,6 +502,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>One line per batch drawn last frame, heaviest first: triangles, instances, nearest distance, mesh, material.</summary>
+    private void WriteBatches(string path)
+    {
+        var lines = m_batcher.Opaque.Concat(m_batcher.Transparent)
+            .OrderByDescending(b => b.Count * b.Mesh.Triangles.Length)
+            .Select(b => FormattableString.Invariant($"{b.Count * b.Mesh.Triangles.Length / 3,7} {b.Count,4} {b.SortDistance,7:F1} {b.Mesh.Triangles.Length / 3,6}  {b.Mesh.Name} | {b.Material.Name}{(b.Material.Blend == Mirovel.Engine.BlendMode.Transparent ? " (transparent)" : "")}"));
+        File.WriteAllLines(path, ["triangles instances nearest mesh-triangles  mesh | material", .. lines]);
+    }
+
     internal static RlColor ToRl(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -452,6 +524,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(m_target);
         }
 
+        m_instances.Dispose();
         m_plain.Unload();
         m_textured.Unload();
         m_plainLit.Unload();

@@ -8,7 +8,7 @@ internal static class Shaders
     /// linear fog. Everything but the texture is worked out per vertex: meshes are flat-shaded (a normal per
     /// face), so per-vertex light equals per-pixel light, and a software rasteriser pays for every value
     /// passed on to the pixels. Without a texture one colour is passed on; with one, the picture is
-    /// A × texture + B (A the lit colour less the fog, B the fog's share) and the coordinates. The headlight
+    /// A × texture + fog colour × f (A the lit colour less the fog, f the fog's share) and the coordinates. The headlight
     /// variant also passes the world position, the normal and the unlit colour on, for the night only.
     /// </summary>
     public static string MeshVertex(bool textured, bool headlight) => Header(textured, headlight) + MeshVertexBody;
@@ -39,7 +39,7 @@ internal static class Shaders
         #ifdef TEXTURED
         out vec2 fragUv;
         out vec4 fragScale;
-        out vec3 fragAdd;
+        out float fragFog;
         #else
         out vec4 fragColor;
         #endif
@@ -68,7 +68,7 @@ internal static class Shaders
             float fog = u_fog.z * clamp((d - u_fog.x) / max(u_fog.y - u_fog.x, 1e-3), 0.0, 1.0);
         #ifdef TEXTURED
             fragScale = vec4(lit * (1.0 - fog), color.a);
-            fragAdd = u_fogColor * fog;
+            fragFog = fog;
             fragUv = vertexTexCoord;
         #else
             fragColor = vec4(mix(lit, u_fogColor, fog), color.a);
@@ -85,7 +85,7 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Textured: A × texture + B. Opaque textures may carry a glow mask in their alpha (1 − alpha is how much
+    /// Textured: A × texture + fog colour × f. Opaque textures may carry a glow mask in their alpha (1 − alpha is how much
     /// the texel shines by itself), used at night for lit windows; opaque pixels are then written opaque.
     /// The headlight: a cone with a soft edge, fading as 1 − (distance / range)².
     /// </summary>
@@ -93,7 +93,8 @@ internal static class Shaders
         #ifdef TEXTURED
         in vec2 fragUv;
         in vec4 fragScale;
-        in vec3 fragAdd;
+        in float fragFog;
+        uniform vec3 u_fogColor;
         uniform sampler2D texture0;
         uniform float u_glowMask; // below 0: alpha is opacity; else opaque, alpha the glow mask scaled by it
         #else
@@ -125,11 +126,11 @@ internal static class Shaders
             if (u_glowMask >= 0.0)
             {
                 vec3 glow = vec3(1.0, 0.82, 0.5) * ((1.0 - t.a) * u_glowMask);
-                finalColor = vec4(t.rgb * (fragScale.rgb + spot) + fragAdd + glow, fragScale.a);
+                finalColor = vec4(t.rgb * (fragScale.rgb + spot) + u_fogColor * fragFog + glow, fragScale.a);
             }
             else
             {
-                finalColor = vec4(t.rgb * (fragScale.rgb + spot) + fragAdd, t.a * fragScale.a);
+                finalColor = vec4(t.rgb * (fragScale.rgb + spot) + u_fogColor * fragFog, t.a * fragScale.a);
             }
         #else
             finalColor = vec4(fragColor.rgb + spot, fragColor.a);
