@@ -150,6 +150,16 @@ public abstract class MenuTestBase : GameTestBase
         Host.InputScript = null;
     }
 
+    /// <summary>Boots to the home screen and opens the settings with its button.</summary>
+    protected void OpenSettings()
+    {
+        Boot();
+        Settle(1f);
+        Click("HomeScreen/Settings");
+        Settle(1f);
+        Assert.True(Shown("SettingsScreen"));
+    }
+
     /// <summary>Lets fades and scene loads finish.</summary>
     protected void Settle(float seconds = 0.6f) => Host.StepSeconds(seconds);
 

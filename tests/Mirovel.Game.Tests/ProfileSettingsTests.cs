@@ -42,15 +42,6 @@ public sealed class ProfileSettingsTests : MenuTestBase, IDisposable
 
     private string Message => Get("SettingsScreen/KeyMessage").GetComponent<Text>()!.Value;
 
-    private void OpenSettings()
-    {
-        Boot();
-        Settle(1f);
-        Click("HomeScreen/Settings");
-        Settle(1f);
-        Assert.True(Shown("SettingsScreen"));
-    }
-
     private void Type(string text)
     {
         Host.InputScript = input =>
@@ -187,6 +178,43 @@ public sealed class ProfileSettingsTests : MenuTestBase, IDisposable
         Assert.Equal("Now playing: Ana", Message);
         Assert.Equal(12.5f, PlayerProfile.GetHighScore(Mode.Classic));
         Assert.Equal(0f, PlayerProfile.GetHighScore(Mode.Turbo));
+    }
+
+    [Fact]
+    public void After_a_switch_in_the_settings_the_leaderboard_and_the_achievements_are_the_new_players()
+    {
+        m_social.SignIn();
+        m_social.SubmitRun(LBGeneric.GetLeaderboardNameForMode(Mode.Classic), 1250);
+        m_social.UnlockAchievement(Achievements.GetAndroidName("2km"));
+        m_social.SwitchProfile("Ben");
+        m_social.SubmitRun(LBGeneric.GetLeaderboardNameForMode(Mode.Classic), 800);
+        m_social.SwitchProfile("Ana");
+        m_social.RunPending();
+        var anas = new List<AchievementState>();
+        m_social.LoadAchievements(anas.AddRange);
+        m_social.RunPending();
+        Assert.Single(anas);
+
+        OpenSettings();
+        Click("SettingsScreen/Player/SwitchPlayer");
+        Click("SettingsScreen/Players/Frame/Player1");
+        Assert.Equal("Ben", m_social.ProfileName);
+        PressBack();
+        Settle(1f);
+
+        Click("HomeScreen/Leaderboards");
+        Settle();
+        Host.Step(3);
+        Assert.Equal([(1, "Ana", "12.50 Km"), (2, "Ben", "8.00 Km")], Get("LeaderboardScreen").GetComponent<LeaderboardScreenController>()!.Rows);
+        Assert.NotEqual(LeaderboardScreenController.SELF_COLOR, Get("LeaderboardScreen/Name0").GetComponent<Text>()!.Color);
+        Assert.Equal(LeaderboardScreenController.SELF_COLOR, Get("LeaderboardScreen/Name1").GetComponent<Text>()!.Color);
+        Click("LeaderboardScreen/Back");
+        Settle();
+
+        Click("HomeScreen/Achievements");
+        Settle();
+        Host.Step(2);
+        Assert.DoesNotContain(Get("AchievementsScreen").GetComponent<AchievementsScreenController>()!.Rows, r => r.Unlocked.HasValue);
     }
 
     [Fact]

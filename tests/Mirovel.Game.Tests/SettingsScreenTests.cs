@@ -15,15 +15,6 @@ public class SettingsScreenTests : MenuTestBase
         Services.Use(Services.Current with { Display = m_display });
     }
 
-    private void OpenSettings()
-    {
-        Boot();
-        Settle(1f);
-        Click("HomeScreen/Settings");
-        Settle(1f);
-        Assert.True(Shown("SettingsScreen"));
-    }
-
     private static void UseDeveloperOption(bool on) =>
         Services.Use(Services.Current with { Settings = Services.Settings with { DeveloperTools = on } });
 

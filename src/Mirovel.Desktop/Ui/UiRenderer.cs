@@ -102,6 +102,12 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
         m_sizeIndex = FontSet.SizeIndex(m_pixels);
         var rect = item.Rect;
         m_layout.Build(text.DisplayCharacters, text.Runs, rect.Width, text.Wrap, this);
+        if (text.ShrinkToFit && rect.Width > 0f && Widest() is var widest && widest > rect.Width)
+        {
+            m_pixels *= rect.Width / widest;
+            m_sizeIndex = FontSet.SizeIndex(m_pixels);
+            m_layout.Build(text.DisplayCharacters, text.Runs, rect.Width, text.Wrap, this);
+        }
 
         var lineHeight = m_pixels * text.LineSpacing;
         var blockHeight = lineHeight * (m_layout.LineCount - 1) + m_pixels;
@@ -124,6 +130,17 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
         }
 
         DrawLines(top, lineHeight, column, rect, 0f, SceneRenderer.ToRl(item.Color));
+    }
+
+    private float Widest()
+    {
+        var widest = 0f;
+        foreach (var line in m_layout.Lines)
+        {
+            widest = MathF.Max(widest, line.Width);
+        }
+
+        return widest;
     }
 
     private void DrawLines(float top, float lineHeight, int column, UiRect rect, float offset, RlColor color)

@@ -156,6 +156,7 @@ public sealed class Text : Graphic
     [SceneField] private bool m_richText = true;
     [SceneField] private float m_lineSpacing = 1f;
     [SceneField] private Color m_shadow = Color.Clear;
+    [SceneField] private bool m_shrinkToFit;
 
     // Characters given by SetCharacters; while m_fromChars holds, they are the text and m_value is made from
     // them only when read. Scene data too, so a copy of the node shows the same (arrays are copied, not shared).
@@ -282,6 +283,16 @@ public sealed class Text : Graphic
     {
         get => m_wrap;
         set => m_wrap = value;
+    }
+
+    /// <summary>
+    /// A line wider than the rectangle is drawn smaller, just enough to fit it (texts the player types, such as
+    /// names, whose length the layout cannot know). Off: it runs on past the edge.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => m_shrinkToFit;
+        set => m_shrinkToFit = value;
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public static partial class SettingsScreen
         // A name is shown as typed, never as markup.
         shown.RichText = false;
         shown.Wrap = false;
+        shown.ShrinkToFit = true;
         var field = box.Node.AddComponent<InputField>();
         field.TextComponent = shown;
         var switchButton = UiBuild.Button(row, "SwitchPlayer", RightMid, new Vector2(-8f, 0f), new Vector2(136f, 42f), MenuScene.Teal, "SWITCH_PLAYER", LabelSize, localize: true);
@@ -57,6 +58,7 @@ public static partial class SettingsScreen
             buttons[i].OnClick.AddPersistentListener(() => controller.ChoosePlayer(slot));
             labels[i] = buttons[i].Node.GetComponentInChildren<Text>(includeInactive: true)!;
             labels[i].RichText = false;
+            labels[i].ShrinkToFit = true;
         }
 
         var middle = -90f - (PLAYER_LIST_ROWS - 1) * ROW / 2f;
