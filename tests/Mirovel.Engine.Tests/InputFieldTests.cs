@@ -177,6 +177,23 @@ public class InputFieldTests
         Assert.Equal(1, form.Field.CaretPosition);
     }
 
+    [Theory]
+    [InlineData(GamepadButton.South, "Bobby")]
+    [InlineData(GamepadButton.East, "Bob")]
+    public void A_gamepad_button_ends_the_editing_it_started(GamepadButton button, string expected)
+    {
+        var form = new Form("Bob");
+        form.Host.Press(GamepadButton.DpadDown);
+        form.Host.Press(GamepadButton.South);
+        Assert.True(form.Field.IsEditing);
+
+        form.Play("by");
+        form.Host.Press(button);
+
+        Assert.False(form.Field.IsEditing);
+        Assert.Equal(expected, form.Field.Value);
+    }
+
     [Fact]
     public void A_validator_that_turns_the_text_down_keeps_the_field_editing()
     {

@@ -170,13 +170,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>One frame of editing from the keys and characters of <paramref name="input"/>; run by the menu navigation.</summary>
     internal void Edit(Input input, float realDelta)
     {
-        if (input.GetKeyDown(Key.Escape))
+        // A gamepad has no letters: its buttons end the editing as Escape and Enter do, so it never gets stuck in it.
+        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East))
         {
             CancelEdit();
             return;
         }
 
-        if (input.GetKeyDown(Key.Enter))
+        if (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South))
         {
             TrySubmit();
             return;
