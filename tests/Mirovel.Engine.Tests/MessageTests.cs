@@ -128,4 +128,43 @@ public class MessageTests
 
         Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("handler failed")));
     }
+
+    private class Counter : Component
+    {
+        public int Ticks;
+        public int Added;
+
+        protected virtual void Tick() => Ticks++;
+
+        private void Add(string text) => Added += text.Length;
+    }
+
+    private sealed class DerivedCounter : Counter
+    {
+        protected override void Tick() => Ticks += 10;
+    }
+
+    [Fact]
+    public async Task Prepared_handlers_answer_without_allocating_from_the_first_message_on()
+    {
+        var host = Kit.NewHost();
+        var root = host.NewNode("root");
+        var counter = root.AddComponent<Counter>();
+        var derived = host.NewNode("child", root).AddComponent<DerivedCounter>();
+        await Messages.Prepare([root], ["Tick", "Add"]);
+        object argument = "abc";
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            root.SendMessage("Add", argument);
+            root.BroadcastMessage("Tick");
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal((100, 300), (counter.Ticks, counter.Added));
+        Assert.Equal(1000, derived.Ticks); // the override answers, once
+    }
 }

@@ -306,10 +306,13 @@ public sealed class HintTextController : Component
         }
     }
 
+    // One routine for as long as the hints show: a new one for each hint would be garbage every few seconds.
     private IEnumerator RotateHint()
     {
-        yield return m_wait;
-        ShowNextHint();
-        StartRoutine(RotateHint());
+        while (true)
+        {
+            yield return m_wait;
+            ShowNextHint();
+        }
     }
 }
