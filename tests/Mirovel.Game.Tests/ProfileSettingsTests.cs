@@ -218,6 +218,24 @@ public sealed class ProfileSettingsTests : MenuTestBase, IDisposable
     }
 
     [Fact]
+    public void A_rename_shows_on_the_home_panel_when_the_home_screen_comes_back()
+    {
+        m_social.SignIn();
+        m_social.SubmitRun(LBGeneric.GetLeaderboardNameForMode(Mode.Classic), 1250);
+        m_social.RunPending();
+        OpenSettings();
+        Click("SettingsScreen/Player/Name");
+        Erase(3);
+        Type("Zed");
+        Press(Key.Enter);
+        PressBack();
+        Host.StepSeconds(2f);
+
+        var row = Get("LeaderBoardPanel/WorldEntries/Row0/Text").GetComponent<Text>()!;
+        Assert.Equal("1 - Zed - 12.50Km", row.Value);
+    }
+
+    [Fact]
     public void The_player_list_pages_through_many_players_and_the_back_key_closes_it_not_the_screen()
     {
         for (var i = 1; i <= 8; i++)

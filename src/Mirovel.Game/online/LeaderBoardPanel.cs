@@ -36,8 +36,9 @@ public sealed class LeaderBoardPanel : Component
     public RectTransform? m_rectRef;
     public RankingType m_type = RankingType.WORLD;
 
-    // The player the rows were filled for, and where the panel waits out of sight.
+    // The player the rows were filled for (a rename keeps the id, so the name too), and where the panel waits out of sight.
     private string? m_filledFor;
+    private string? m_filledName;
     private float m_hiddenX;
 
     protected override void OnFirstFrame()
@@ -57,7 +58,7 @@ public sealed class LeaderBoardPanel : Component
         var world = LBPlayerCentered.s_instance;
         var friends = LBFriends.s_instance;
         RequestFirstFetch(world);
-        if ((m_initialized || m_initializedFriends) && m_filledFor != Services.Social.LocalUserId)
+        if ((m_initialized || m_initializedFriends) && (m_filledFor != Services.Social.LocalUserId || m_filledName != Services.Social.LocalUserName))
         {
             Empty();
         }
@@ -69,6 +70,7 @@ public sealed class LeaderBoardPanel : Component
             m_initialized = true;
             m_showing = true;
             m_filledFor = Services.Social.LocalUserId;
+            m_filledName = Services.Social.LocalUserName;
         }
 
         // The friends' list is fetched after each world fetch that succeeds; while the world list is not shown, a
@@ -81,6 +83,7 @@ public sealed class LeaderBoardPanel : Component
 
             m_initializedFriends = true;
             m_filledFor = Services.Social.LocalUserId;
+            m_filledName = Services.Social.LocalUserName;
         }
 
         if (m_showing && m_rectRef != null && Node.LocalPosition.X < DEST_X_POSITION)
@@ -116,6 +119,7 @@ public sealed class LeaderBoardPanel : Component
         m_initializedFriends = false;
         m_showing = false;
         m_filledFor = null;
+        m_filledName = null;
         var position = Node.LocalPosition;
         Node.LocalPosition = new Vector3(m_hiddenX, position.Y, 0f);
         foreach (var row in m_rankSlots.Concat(m_friendsRankSlots))
