@@ -63,6 +63,24 @@ public sealed class DesktopSettingsTests : MenuTestBase, IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_full_screen_box_follows_F11_pressed_while_the_screen_is_open(bool startFullscreen)
+    {
+        Open();
+        var toggle = Get("SettingsScreen/Fullscreen/Toggle").GetComponent<Toggle>()!;
+        DisplaySettings.SetFullscreen(startFullscreen);
+        Settle(0.1f);
+        Assert.Equal(startFullscreen, toggle.IsOn);
+
+        // What the host's F11 does: the stored choice flips without the screen's toggle being touched.
+        DisplaySettings.SetFullscreen(!startFullscreen);
+        Settle(0.1f);
+        Assert.Equal(!startFullscreen, toggle.IsOn);
+        Assert.Equal(!startFullscreen, DisplaySettings.s_fullscreen.Get());
+    }
+
+    [Theory]
     [InlineData("s_frameRateCap", 77, 144)]
     [InlineData("s_frameRateCap", -1, 144)]
     [InlineData("s_key_back", -5, (int)Key.Backspace)]

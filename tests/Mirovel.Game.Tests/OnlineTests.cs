@@ -157,10 +157,11 @@ public class OnlineTests : GameTest
         Assert.Equal(4, friends.GetScores().Count);
         Assert.Equal("unset", friends.m_name);
 
-        // Both fetches fed the rivals, and the list is sorted.
+        // Both fetches fed the rivals, and the list is sorted; the player is never their own rival.
         var values = LBIngameChallenger.s_challengerList.Select(c => c.score.Value).ToList();
         Assert.Equal(values.Order(), values);
         Assert.Contains(900L, values);
+        Assert.DoesNotContain(LBIngameChallenger.s_challengerList, c => c.profile.UserName == "Ana");
     }
 
     [Fact]

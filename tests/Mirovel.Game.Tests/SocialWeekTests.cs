@@ -126,10 +126,10 @@ public class SocialWeekTests : IDisposable
         var nearby = FrontendSeams.NearbyChallenger();
         Assert.Equal((rival.Who, rival.Value), (nearby?.UserName, nearby?.ValueKm100 ?? 0));
 
-        // The rival line of the run's interface names the lowest best on the board still ahead of the run.
+        // The rival line of the run's interface names the lowest best of another player still ahead of the run.
         var line = run.Runtime.FindObjectOfType<Challenger>();
         Assert.NotNull(line);
-        var ahead = board.Where(r => r.Value > GameState.GetScore() * 100f).MinBy(r => r.Value);
+        var ahead = board.Where(r => r.Who != "Ana" && r.Value > GameState.GetScore() * 100f).MinBy(r => r.Value);
         Assert.Equal(ahead.Who, line!.m_challengerNameRef!.Value);
 
         // The record message alternates: the own record first, then the rival.

@@ -5,7 +5,7 @@ namespace Mirovel.Game;
 /// <summary>
 /// The settings screen's desktop rows: full screen, vertical sync, the frame-rate cap, the language, pausing
 /// when the window loses focus, and mouse steering. Each change is stored and applied at once; every opening
-/// of the screen shows what is stored (F11 may have changed the full screen since).
+/// of the screen shows what is stored, and the full-screen box follows F11 while the screen is open.
 /// </summary>
 public sealed class DesktopOptionsController : Component
 {
@@ -20,6 +20,16 @@ public sealed class DesktopOptionsController : Component
     public static readonly Localization.Language?[] s_languageChoices = [null, Localization.Language.English, Localization.Language.French, Localization.Language.Chinese];
 
     protected override void OnEnabled() => Refresh();
+
+    // F11 switches the window while the screen may be open: the box follows what is stored.
+    protected override void OnFrame()
+    {
+        var fullscreen = DisplaySettings.s_fullscreen.Get();
+        if (m_fullscreenToggle != null && m_fullscreenToggle.IsOn != fullscreen)
+        {
+            m_fullscreenToggle.SetIsOnWithoutNotify(fullscreen);
+        }
+    }
 
     /// <summary>Shows the stored values without applying anything.</summary>
     public void Refresh()

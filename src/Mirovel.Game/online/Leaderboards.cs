@@ -183,8 +183,15 @@ public abstract class LBGeneric : Component, IAuthListener
         }
 
         m_userProfiles = profiles.ToArray();
+        var localId = Services.Social.LocalUserId;
         foreach (var score in m_scores)
         {
+            // The player's own best is the record message's business; as a rival it would name the player.
+            if (score.UserId == localId)
+            {
+                continue;
+            }
+
             var profile = GetUserProfile(score.UserId);
             if (profile != null)
             {
