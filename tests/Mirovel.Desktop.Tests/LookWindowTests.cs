@@ -41,6 +41,12 @@ public sealed class LookWindowTests : IDisposable
     private const int BarMiddle = 46;
 
     /// <summary>
+    /// Height of the life bar's fill, the least of a few columns across it: scenery may touch the bar in one column,
+    /// hardly in all of them.
+    /// </summary>
+    private static int LifeBarHeight(Png.Picture p) => new[] { 462, 486, 510, 534 }.Min(x => GreenRun(p, x));
+
+    /// <summary>
     /// Height of the life bar's fill in a column: the run of its own flat green through its middle row. Only that
     /// colour counts: a palm crown in the picture just above or below the bar is green too, but lit and hazed.
     /// </summary>
@@ -126,7 +132,7 @@ public sealed class LookWindowTests : IDisposable
         Assert.True(colours.Count > 12, $"the scene shows only {colours.Count} colours");
 
         // The life bar keeps its own 26 pixels of height: the interface is drawn over the picture, not in it.
-        Assert.Equal(26, GreenRun(picture, 470));
+        Assert.Equal(26, LifeBarHeight(picture));
     }
 
     [WindowFact]
@@ -144,6 +150,6 @@ public sealed class LookWindowTests : IDisposable
         }
 
         Assert.True(grey >= total * 0.97, $"only {grey} of {total} scene pixels are grey");
-        Assert.Equal(26, GreenRun(picture, 470));
+        Assert.Equal(26, LifeBarHeight(picture));
     }
 }

@@ -109,4 +109,51 @@ public class MeshLodTests
         Assert.NotSame(small, drawn.Mesh);
         Assert.Equal(MeshLod.Cluster(full, MeshLod.Levels[0].Cell).Triangles.Length, drawn.Mesh.Triangles.Length);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Far_palms_are_drawn_with_a_hand_made_shape_that_keeps_their_fronds_in_a_few_triangles(int look)
+    {
+        var palm = StLouisKit.Palms.Meshes[look];
+        var scale = Kits.TreeScales[look];
+        var last = MeshLod.Levels.Length - 1;
+        Assert.NotNull(palm.FarLevel);
+        Assert.Same(palm.FarLevel, MeshLod.For(palm, last, scale));
+        // Nearer, the renderer's own simplified copy still has the detail to show.
+        Assert.NotSame(palm.FarLevel, MeshLod.For(palm, 0, scale));
+
+        var far = palm.FarLevel!;
+        // Cheaper than the copy the renderer would make at that distance, and with fuller fronds.
+        Assert.True(far.Triangles.Length < MeshLod.Cluster(palm, MeshLod.Levels[last].Cell / scale).Triangles.Length);
+        // Palms line every street: far away each costs no more than a handful of triangles.
+        Assert.True(far.Triangles.Length / 3 <= 18, $"{far.Triangles.Length / 3} triangles far away");
+        // Seen down the road and across it (the left verge turns its decor round), the fronds still show.
+        foreach (var view in new[] { Vector3.UnitZ, Vector3.UnitX })
+        {
+            Assert.True(LeafArea(far, view) >= 0.75f * LeafArea(palm, view), $"the far palm's fronds, seen along {view}, are thin lines");
+        }
+
+        // As tall as the palm it stands in for.
+        Assert.InRange(far.Bounds.Max.Y / palm.Bounds.Max.Y, 0.9f, 1.1f);
+    }
+
+    /// <summary>Area of the green faces of a mesh as seen along <paramref name="view"/>.</summary>
+    private static float LeafArea(Mesh mesh, Vector3 view)
+    {
+        var area = 0f;
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var c = mesh.Colors[t[i]];
+            if (c.G > c.R && c.G > c.B)
+            {
+                var a = mesh.Vertices[t[i]];
+                area += MathF.Abs(Vector3.Dot(Vector3.Cross(mesh.Vertices[t[i + 1]] - a, mesh.Vertices[t[i + 2]] - a), view)) / 2f;
+            }
+        }
+
+        return area;
+    }
 }

@@ -31,6 +31,12 @@ internal static class MeshLod
     /// </summary>
     public static Mesh? For(Mesh mesh, int level, float scale)
     {
+        // A hand-made far shape stands in for the farthest level, where clustering loses what carries the look.
+        if (level == Levels.Length - 1 && mesh.FarLevel is { } far)
+        {
+            return far;
+        }
+
         if (mesh.Triangles.Length / 3 < MinTriangles)
         {
             return null;

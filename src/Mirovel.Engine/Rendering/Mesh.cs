@@ -28,6 +28,13 @@ public sealed class Mesh
 
     public int[] Triangles { get; set; } = [];
 
+    /// <summary>
+    /// A hand-made stand-in drawn instead of this mesh at the renderer's farthest level of detail; none lets the
+    /// renderer make its own. For shapes whose fine parts carry the look (a palm's fronds) and would vanish from
+    /// a simplified copy.
+    /// </summary>
+    public Mesh? FarLevel { get; set; }
+
     public int Version { get; private set; }
 
     /// <summary>

@@ -72,6 +72,10 @@ public static class ContentLibrary
             foreach (var m in CountryKit.Trees.Meshes.Concat(StLouisKit.Palms.Meshes))
             {
                 yield return m;
+                if (m.FarLevel != null)
+                {
+                    yield return m.FarLevel;
+                }
             }
 
             yield return CityKit.SignBoardMesh;

@@ -113,7 +113,7 @@ public static class CountryKit
     }
 
     /// <summary>A tapered limb from one point to another.</summary>
-    public static void Branch(MeshBuilder b, Vector3 from, Vector3 to, float r0, float r1, Color c)
+    public static void Branch(MeshBuilder b, Vector3 from, Vector3 to, float r0, float r1, Color c, bool topCap = true)
     {
         var d = to - from;
         var len = d.Length();
@@ -124,7 +124,7 @@ public static class CountryKit
         var rot = axis.LengthSquared() < 1e-8f ? Matrix4x4.Identity : Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
         using (b.Push(rot * Matrix4x4.CreateTranslation(from)))
         {
-            b.Frustum(Vector3.Zero, r0, r1, len, 6, Axis.Y, c, bottomCap: false);
+            b.Frustum(Vector3.Zero, r0, r1, len, 6, Axis.Y, c, bottomCap: false, topCap: topCap);
         }
     }
 

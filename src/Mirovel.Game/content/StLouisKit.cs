@@ -79,12 +79,20 @@ public static class StLouisKit
     public static TreeSet Palms => field ??= new TreeSet(
         "Palms",
         [
-            Kits.Tree("PalmTall", Kits.TreeScales[0], b => DrawPalm(b, 7.5f, 0.4f, 1)),
-            Kits.Tree("PalmLeaning", Kits.TreeScales[1], b => DrawPalm(b, 6f, 1.6f, 2)),
-            Kits.Tree("PalmShort", Kits.TreeScales[2], b => DrawPalm(b, 4.5f, 0.6f, 3)),
+            TreePalm("PalmTall", 0, 7.5f, 0.4f, 1),
+            TreePalm("PalmLeaning", 1, 6f, 1.6f, 2),
+            TreePalm("PalmShort", 2, 4.5f, 0.6f, 3),
         ],
         Kits.TreeScales,
         KitMaterials.Painted);
+
+    /// <summary>A palm of the random tree set, with its hand-made far shape.</summary>
+    private static Mesh TreePalm(string name, int look, float height, float lean, int seed)
+    {
+        var mesh = Kits.Tree(name, Kits.TreeScales[look], b => DrawPalm(b, height, lean, seed));
+        mesh.FarLevel = Kits.Tree(name + "Far", Kits.TreeScales[look], b => DrawFarPalm(b, height, lean, seed));
+        return mesh;
+    }
 
     /// <summary>A palm at full size (about 7 high), for placing by hand.</summary>
     public static KitModel Palm => field ??= Kits.Model("Palm", Kits.Build("Palm", b => DrawPalm(b, 7f, 0.8f, 4)));
@@ -191,7 +199,8 @@ public static class StLouisKit
         {
             var t = (float)i / segments;
             var p = new Vector3(lean * t * t, height * t, 0);
-            CountryKit.Branch(b, prev, p, 0.26f - 0.1f * (t - 0.2f), 0.2f - 0.08f * t, i % 2 == 0 ? bark : Palette.Shade(bark, 0.88f));
+            // Each segment's top sits inside the wider foot of the next: only the last one needs its cap.
+            CountryKit.Branch(b, prev, p, 0.26f - 0.1f * (t - 0.2f), 0.2f - 0.08f * t, i % 2 == 0 ? bark : Palette.Shade(bark, 0.88f), topCap: i == segments);
             prev = p;
         }
 
@@ -209,11 +218,69 @@ public static class StLouisKit
             Blade(b, mid, tip, side * 0.3f, Palette.Shade(green, 0.9f));
         }
 
-        // Two coconuts: palms line every street, and each blob costs as much as a frond.
+        // Two coconuts, eight faces each: palms line every street, and at their size more faces show nothing more.
         for (var k = 0; k < 2; k++)
         {
-            var a = k * 3.1f;
-            b.Blob(top + new Vector3(MathF.Cos(a) * 0.25f, -0.25f, MathF.Sin(a) * 0.25f), new Vector3(0.15f), seed * 3 + k, 0.1f, Color.FromHex(0x7A5A2A));
+            var a = k * 3.1f + seed;
+            Coconut(b, top + new Vector3(MathF.Cos(a) * 0.25f, -0.25f, MathF.Sin(a) * 0.25f), 0.15f, a, Color.FromHex(0x7A5A2A));
+        }
+    }
+
+    /// <summary>A small nut: an eight-faced solid of radius r, turned by <paramref name="turn"/> about y.</summary>
+    private static void Coconut(MeshBuilder b, Vector3 centre, float r, float turn, Color c)
+    {
+        var (s, co) = MathF.SinCos(turn);
+        Span<Vector3> ring = [new(co * r, 0, s * r), new(-s * r, 0, co * r), new(-co * r, 0, -s * r), new(s * r, 0, -co * r)];
+        var up = new Vector3(0, r * 1.1f, 0);
+        for (var i = 0; i < 4; i++)
+        {
+            var p = centre + ring[i];
+            var q = centre + ring[(i + 1) % 4];
+            var mid = (ring[i] + ring[(i + 1) % 4]) * 0.5f;
+            ReadOnlySpan<Vector3> upper = [p, q, centre + up];
+            b.Polygon(upper, mid + up * 0.5f, c);
+            ReadOnlySpan<Vector3> lower = [p, q, centre - up];
+            b.Polygon(lower, mid - up * 0.5f, Palette.Shade(c, 0.8f));
+        }
+    }
+
+    /// <summary>
+    /// The palm as it is seen through the haze, in 18 triangles: a straight three-sided trunk to the crown and six
+    /// drooping fronds, each one two-faced wedge, where the near palm's fronds lie. Simplifying the near palm
+    /// instead keeps the trunk and loses every blade, which reads as a pale fin.
+    /// </summary>
+    public static void DrawFarPalm(MeshBuilder b, float height, float lean, int seed)
+    {
+        var bark = Color.FromHex(0x8A6A48);
+        var top = new Vector3(lean, height, 0);
+        var axis = Vector3.Normalize(top);
+        var turn = Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, axis)), MathF.Acos(axis.Y));
+        using (b.Push(turn))
+        {
+            // The crown hides the top; the ground, the foot.
+            b.Frustum(Vector3.Zero, 0.3f, 0.16f, top.Length(), 3, Axis.Y, bark, bottomCap: false, topCap: false);
+        }
+
+        for (var k = 0; k < 6; k++)
+        {
+            var a = k * MathF.Tau / 6 + MathBuilderJitter(seed, k);
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            // Each blade is turned half way about its own length (one way, then the other): seen from the road,
+            // a flat one pointing across the view would be edge-on, a thin line.
+            var across = Vector3.Cross(Vector3.UnitY, dir);
+            var side = (across + Vector3.UnitY * (k % 2 == 0 ? 0.8f : -0.8f)) * (0.5f / 1.28f);
+            var root = top + new Vector3(0, 0.2f, 0);
+            var tip = top + dir * 2.6f + new Vector3(0, -1.1f, 0);
+            var green = k % 2 == 0 ? Palette.Leaf : Palette.LeafLight;
+            ReadOnlySpan<Vector3> wedge = [root - side, tip, root + side];
+            var up = Vector3.Cross(tip - root, side);
+            if (up.Y < 0)
+            {
+                up = -up;
+            }
+
+            b.Polygon(wedge, up, green);
+            b.Polygon(wedge, -up, Palette.Shade(green, 0.75f));
         }
     }
 
