@@ -3,9 +3,11 @@ using System.Globalization;
 namespace Mirovel.Desktop.Tests;
 
 /// <summary>
-/// The continue offer's video in the real program with real keys: a run that nobody steers (the developer clock
-/// runs 8 times faster) crashes until the offer comes up, the video button is pressed, and the clip is either
-/// watched to its end (the run goes on) or closed at once with Escape (the game-over sequence follows).
+/// The continue offer's video in the real program with real keys: a Hardcore run that nobody steers (the developer
+/// clock runs twice as fast) ends at its first hit, the offer comes up, the video button is pressed, and the clip is
+/// either watched to its end (the run goes on) or closed at once with Escape (the game-over sequence follows).
+/// The offer's three seconds run on that clock too: a faster clock leaves too little time for the keys on a busy
+/// machine.
 /// </summary>
 public sealed class ContinueVideoWindowTests : IDisposable
 {
@@ -56,7 +58,7 @@ public sealed class ContinueVideoWindowTests : IDisposable
     [InlineData(false)]
     public void The_continue_video_continues_the_run_only_when_watched_to_its_end(bool watched)
     {
-        m_run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--speed", "8");
+        m_run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--mode", "Hardcore", "--speed", "2");
         m_run.WaitForLine("Run started", s_timeout);
         m_window = ProgramRun.Xdotool("search", "--sync", "--all", "--pid", m_run.Id.ToString(CultureInfo.InvariantCulture), "--name", "Mirovel")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
