@@ -126,6 +126,12 @@ public sealed class BusController : Component
     /// <summary>Starts the 3, 2, 1 countdown; the bus moves when it ends.</summary>
     public void StartMoving() => StartRoutine(StartCountdown());
 
+    // One wait for every step of every countdown: a restart then costs no garbage in the frames around it.
+    private static readonly WaitSeconds s_countdownStep = new(1f);
+
+    // The digits boxed once: a message's argument is an object.
+    private static readonly object[] s_countdownDigits = [0, 1, 2, 3];
+
     private IEnumerator StartCountdown()
     {
         var i = 3;
@@ -133,9 +139,9 @@ public sealed class BusController : Component
         BusPresentation.SetCameraTravellingInProgress();
         while (i > 0)
         {
-            ui?.BroadcastMessage(MessageNames.OnCountDown, i);
+            ui?.BroadcastMessage(MessageNames.OnCountDown, s_countdownDigits[i]);
             i--;
-            yield return new WaitSeconds(1f);
+            yield return s_countdownStep;
         }
 
         m_isMoving = true;
