@@ -49,7 +49,7 @@ public sealed class FrameAllocationWindowTests : IDisposable
         // seeded, so the run is the same on any machine: with the real frame times a slow or busy machine drove
         // in fewer, longer frames, and where the bus met its end was chance (once too few frames to measure).
         using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--start-chunk", "12",
-            "--speed", "3", "--fixed-step", "--seed", "1", "--frames", "2400", "--frame-log", log);
+            "--speed", "3", "--fixed-step", "--seed", "1", "--frames", "1300", "--frame-log", log);
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(420)));
 
         var frames = File.ReadAllLines(log).Skip(1).Select((line, i) =>
@@ -62,8 +62,9 @@ public sealed class FrameAllocationWindowTests : IDisposable
         var driving = frames.Where(f => f.Driving).Skip(WarmFrames).ToList();
         var measured = driving.Where((f, i) => i == 0 || f.Records == driving[i - 1].Records).ToList();
 
-        // With this seed the bus drives about 1100 frames through 38 chunks before its first hit. These floors
-        // keep the case meaningful should the road or the bus change.
+        // With this seed the bus drives from frame 62 to 1161, through 38 chunks, before its first hit; the frames
+        // after it open the continue offer, so the run stops soon after. These floors keep the case meaningful
+        // should the road or the bus change.
         Assert.True(measured.Count >= 150, $"only {measured.Count} driving frames were measured");
         var layings = measured[^1].Chunks - measured[0].Chunks;
         Assert.True(layings >= 3, $"only {layings} chunks were laid while measuring");
