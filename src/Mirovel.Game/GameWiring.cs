@@ -94,6 +94,7 @@ public static class GameWiring
         FrontendSeams.OnInitLeaderboards = LBGeneric.Init;
         FrontendSeams.OnCreateLeaderboardComponents = LBManager.InitLeaderBoards;
         FrontendSeams.OnRefreshLeaderBoards = LBManager.RefreshLeaderBoards;
+        FrontendSeams.OnOpenLeaderBoard = LBManager.OpenLeaderBoard;
         FrontendSeams.OnAuthenticate = Authentication.Authenticate;
         FrontendSeams.OnShowLeaderboardView = SocialViewHost.OpenLeaderboards;
         FrontendSeams.OnShowAchievementsView = SocialViewHost.OpenAchievements;

@@ -38,6 +38,8 @@ public sealed class VideoAd : Component
     public int m_freeCoinsMultiplier = 1;
     public static bool s_initDone;
     private bool m_playing;
+    private string m_labelAmount = "";
+    private int m_labelVersion;
 
     /// <summary>Called when a video of the continue offer ended without being watched to the end.</summary>
     public Action? m_onNotCompleted;
@@ -111,6 +113,12 @@ public sealed class VideoAd : Component
         if (m_adReason == AdReason.FreeCoins)
         {
             m_launchAddButtonRef.Node.GetComponent<Animator>()?.SetBool("usable", true);
+
+            // The home screen is only hidden behind the settings: a language chosen there must reach this label too.
+            if (m_labelVersion != Localization.TextVersion)
+            {
+                SetLabel(m_labelAmount);
+            }
         }
     }
 
@@ -174,6 +182,8 @@ public sealed class VideoAd : Component
 
     private void SetLabel(string amount)
     {
+        m_labelAmount = amount;
+        m_labelVersion = Localization.TextVersion;
         if (m_launchAdTextRef != null)
         {
             m_launchAdTextRef.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,

@@ -42,6 +42,9 @@ public static class FrontendSeams
 
     public static Action<int>? OnRefreshLeaderBoards;
 
+    /// <summary>The screen flow's show-leaderboards action: a sign-in check, nothing fetched.</summary>
+    public static Action? OnOpenLeaderBoard;
+
     /// <summary>The social gaming service's own views: its leaderboards and its achievements.</summary>
     public static Action? OnShowLeaderboardView;
 
@@ -98,6 +101,8 @@ public static class FrontendSeams
     public static void CreateLeaderboardComponents() => OnCreateLeaderboardComponents?.Invoke();
 
     public static void RefreshLeaderBoards(int scope) => OnRefreshLeaderBoards?.Invoke(scope);
+
+    public static void OpenLeaderBoard() => OnOpenLeaderBoard?.Invoke();
 
     public static void ShowLeaderboardView() => OnShowLeaderboardView?.Invoke();
 

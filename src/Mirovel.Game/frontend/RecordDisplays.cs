@@ -9,16 +9,18 @@ public sealed class HighScoreDisplayController : GenericDisplayController
 {
     public bool m_embedBestScoreLabel;
     private float m_shown = float.NaN;
+    private int m_shownVersion;
 
     protected override void OnFrame()
     {
         var best = PlayerProfile.GetHighScore(Mode.Classic);
-        if (best.Equals(m_shown))
+        if (best.Equals(m_shown) && m_shownVersion == Localization.TextVersion)
         {
             return;
         }
 
         m_shown = best;
+        m_shownVersion = Localization.TextVersion;
         var label = m_embedBestScoreLabel ? Localization.GetString("BEST SCORE: ") : "";
         UpdateDisplay(label + best.ToString("F2", CultureInfo.CurrentCulture) + "Km");
     }
@@ -283,6 +285,7 @@ public sealed class HintTextController : Component
     public static readonly string[] s_hintIds = ["HINT_AD", "HINT_LETTERS", "HINT_GARAGE_SKIN", "HINT_GARAGE_UPGRADE", "HINT_GARAGE_LUCK"];
     internal int m_currentHintId;
     private readonly WaitSeconds m_wait = new(HINT_DURATION);
+    private int m_shownVersion;
 
     protected override void OnFirstFrame()
     {
@@ -298,8 +301,18 @@ public sealed class HintTextController : Component
         UpdateDisplay();
     }
 
+    // A language chosen in the settings shows at once, not at the next hint.
+    protected override void OnFrame()
+    {
+        if (m_shownVersion != Localization.TextVersion)
+        {
+            UpdateDisplay();
+        }
+    }
+
     private void UpdateDisplay()
     {
+        m_shownVersion = Localization.TextVersion;
         if (m_hintTextRef != null)
         {
             m_hintTextRef.Value = Localization.GetString(s_hintIds[m_currentHintId]);

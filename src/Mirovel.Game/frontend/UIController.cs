@@ -95,7 +95,7 @@ public sealed class UIController : Component
 
     public void ProceedToGarage() => ImmediateFlip(m_homeScreen, m_garageScreen);
 
-    public void ShowLeaderBoards() => FrontendSeams.RefreshLeaderBoards(0);
+    public void ShowLeaderBoards() => FrontendSeams.OpenLeaderBoard();
 
     /// <summary>Opens the social service's own achievements view over the menu.</summary>
     public void ShowAchievements() => FrontendSeams.ShowAchievementsView();

@@ -54,8 +54,18 @@ public sealed class GameModeController : Component
     public static readonly List<GameMode> s_modesList = new();
     public static GameModeController? s_instance;
     public static int s_selectedMode;
+    private int m_shownVersion;
 
     protected override void OnCreated() => s_instance = this;
+
+    // The catalogue outlives a change of language; what the carousel shows follows it.
+    protected override void OnFrame()
+    {
+        if (m_shownVersion != Localization.TextVersion)
+        {
+            ApplyChanges();
+        }
+    }
 
     protected override void OnFirstFrame()
     {
@@ -132,6 +142,7 @@ public sealed class GameModeController : Component
     public void ApplyChanges()
     {
         var current = m_currentModePtr;
+        m_shownVersion = Localization.TextVersion;
         if (current == null)
         {
             return;
@@ -149,7 +160,7 @@ public sealed class GameModeController : Component
         if (m_textref != null)
         {
             m_textref.Value = unlocked
-                ? current.m_description
+                ? Localization.GetString("MODE_DESC_" + current.m_mode.ToString().ToUpperInvariant())
                 : Localization.GetString("LEVEL_REQUIRED") + current.m_unlockLevel.ToString(CultureInfo.InvariantCulture);
         }
     }
