@@ -26,7 +26,10 @@ public sealed class LookWindowTests : IDisposable
     private Png.Picture Shoot(string mode)
     {
         var shot = Path.Combine(m_folder, mode + ".png");
-        using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data-" + mode), "--mode", mode, "--screenshot", shot, "--frames", "300");
+        // Frame 300 is five seconds into the run on any machine (the clock steps evenly): with real frame times a
+        // busy machine's frame 300 came after the bus had met its end, with no life bar left to see.
+        using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data-" + mode), "--mode", mode,
+            "--fixed-step", "--screenshot", shot, "--frames", "300");
         Assert.Equal(0, run.WaitForExit(s_timeout));
         var picture = Png.Read(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

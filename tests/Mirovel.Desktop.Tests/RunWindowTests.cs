@@ -37,7 +37,8 @@ public sealed partial class RunWindowTests : IDisposable
     public void A_screenshot_in_mid_run_shows_the_road_world_and_the_interface()
     {
         var shot = Path.Combine(m_folder, "run.png");
-        using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--screenshot", shot, "--frames", "500");
+        // Frame 500 is the same moment of the run on a slow machine as on a fast one: the clock steps evenly.
+        using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--fixed-step", "--screenshot", shot, "--frames", "500");
         Assert.Equal(0, run.WaitForExit(s_timeout));
         Assert.Contains("Loading complete !", run.Output);
 
