@@ -43,6 +43,12 @@ public sealed class DesktopOptions
     /// <summary>Developer and test option: the seed of the game's random numbers; null seeds them afresh each launch.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>
+    /// Developer and test option: log each press of the left mouse button the window saw. raylib reads the button
+    /// once a frame, so a click pressed and released between two frames is lost; a test tells so by this line.
+    /// </summary>
+    public bool LogPointer { get; set; }
+
     /// <summary>Arguments of the form Key=Value: overrides of the game's settings file.</summary>
     public List<string> SettingArguments { get; } = new();
 }
@@ -156,6 +162,11 @@ public static class CommandLine
         new("--log-bus", null, "log where the bus is, twice a second", (o, _) =>
         {
             o.Game.LogBus = true;
+            return null;
+        }, Developer: true),
+        new("--log-pointer", null, "log each mouse press the window saw", (o, _) =>
+        {
+            o.LogPointer = true;
             return null;
         }, Developer: true),
         new("--speed", "N", "run the game's clock N times faster than real time (1 to 16)", (o, v) =>

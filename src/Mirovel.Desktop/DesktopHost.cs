@@ -165,6 +165,12 @@ public sealed class DesktopHost : IDisposable
             m_alloc?.Enter(m_alloc.Input);
             m_input!.CollectTaps();
             m_alloc?.Exit();
+            if (m_options.LogPointer && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                var at = Raylib.GetMousePosition();
+                Runtime.Log.Info($"Pointer down at {at.X:F0},{at.Y:F0}");
+            }
+
             if (m_input.Pressed(KeyboardKey.F11))
             {
                 // Through the stored setting, so the settings screen and the next launch agree with the window.

@@ -31,7 +31,7 @@ public sealed class GameLoopWindowTests : IDisposable
 
     private void Start()
     {
-        m_run = new ProgramRun("--data-dir", Path.Combine(m_folder, "data"), "--speed", "8");
+        m_run = new ProgramRun("--data-dir", Path.Combine(m_folder, "data"), "--speed", "8", "--log-pointer");
         m_run.WaitForLine("Menu up", s_timeout);
         m_window = ProgramRun.Xdotool("search", "--sync", "--all", "--pid", m_run.Id.ToString(CultureInfo.InvariantCulture), "--name", "Mirovel")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
@@ -61,10 +61,8 @@ public sealed class GameLoopWindowTests : IDisposable
         }
     }
 
-    // A press held for a few frames, as a hand would; a press and release inside one frame is not seen.
-    private void Click(int x, int y) =>
-        ProgramRun.Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    // A press held for a few frames, as a hand would, made again only when the program did not see it.
+    private void Click(int x, int y) => m_run!.Click(m_window, x, y, 0.1);
 
     // Real key events go to the focused window (events sent to a window by id are marked as synthetic and dropped).
     private void Key(string key) => ProgramRun.Xdotool("windowfocus", "--sync", m_window, "keydown", key, "sleep", "0.08", "keyup", key, "sleep", "0.05");

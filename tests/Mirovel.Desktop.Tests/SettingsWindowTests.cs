@@ -29,9 +29,11 @@ public sealed class SettingsWindowTests : IDisposable
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     // Window pixels of a 1280 × 720 window, from its top left.
-    private static void Click(string window, int x, int y) =>
-        ProgramRun.Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.4");
+    private static void Click(ProgramRun run, string window, int x, int y)
+    {
+        run.Click(window, x, y, 0.25);
+        Thread.Sleep(400);
+    }
 
     private static void Press(string key) => ProgramRun.Xdotool("keydown", key, "sleep", "0.25", "keyup", key, "sleep", "0.3");
 
@@ -39,20 +41,20 @@ public sealed class SettingsWindowTests : IDisposable
     public void Music_a_remapped_key_and_French_chosen_on_the_screen_are_kept_and_applied_at_the_next_launches()
     {
         var data = Path.Combine(m_folder, "data");
-        using (var first = new ProgramRun("--data-dir", data))
+        using (var first = new ProgramRun("--data-dir", data, "--log-pointer"))
         {
             first.WaitForLine("First frame shown", s_timeout);
             var window = Window(first);
             ProgramRun.Xdotool("windowfocus", "--sync", window);
             Thread.Sleep(2000);
-            Click(window, 1160, 140); // the daily reward's close button, over the home screen
-            Click(window, 134, 114); // the home screen's settings button
+            Click(first, window, 1160, 140); // the daily reward's close button, over the home screen
+            Click(first, window, 134, 114); // the home screen's settings button
             Thread.Sleep(800);
-            Click(window, 354 + 57, 125); // the music slider, three tenths along
-            Click(window, 1142, 237); // the key of steering left...
+            Click(first, window, 354 + 57, 125); // the music slider, three tenths along
+            Click(first, window, 1142, 237); // the key of steering left...
             Press("q"); // ...becomes Q
-            Click(window, 502, 573); // language: system -> English
-            Click(window, 502, 573); // -> French
+            Click(first, window, 502, 573); // language: system -> English
+            Click(first, window, 502, 573); // -> French
             Thread.Sleep(300);
             ProgramRun.Xdotool("keydown", "ctrl+q", "sleep", "0.2", "keyup", "ctrl+q");
             Assert.Equal(0, first.WaitForExit(s_timeout));
@@ -98,19 +100,19 @@ public sealed class SettingsWindowTests : IDisposable
     public void A_name_typed_on_the_keyboard_and_a_new_player_are_kept_and_escape_leaves_the_settings_open()
     {
         var data = Path.Combine(m_folder, "players");
-        using (var run = new ProgramRun("--data-dir", data))
+        using (var run = new ProgramRun("--data-dir", data, "--log-pointer"))
         {
             run.WaitForLine("First frame shown", s_timeout);
             var window = Window(run);
             ProgramRun.Xdotool("windowfocus", "--sync", window);
             Thread.Sleep(2000);
-            Click(window, 1160, 140); // the daily reward's close button
-            Click(window, 134, 114); // the home screen's settings button
+            Click(run, window, 1160, 140); // the daily reward's close button
+            Click(run, window, 134, 114); // the home screen's settings button
             Thread.Sleep(800);
-            Click(window, 1000, 125); // the player's name
+            Click(run, window, 1000, 125); // the player's name
             ProgramRun.Xdotool("type", "--delay", "60", "xy");
             Press("Escape"); // gives up the editing only: the screen stays
-            Click(window, 1000, 125);
+            Click(run, window, 1000, 125);
             for (var i = 0; i < 20; i++)
             {
                 ProgramRun.Xdotool("key", "BackSpace"); // Backspace is the back key too, but not while typing
@@ -118,8 +120,8 @@ public sealed class SettingsWindowTests : IDisposable
 
             ProgramRun.Xdotool("type", "--delay", "60", "Zoé");
             Press("Return");
-            Click(window, 1182, 125); // the players of this computer
-            Click(window, 510, 637); // a new player, who types their name at once
+            Click(run, window, 1182, 125); // the players of this computer
+            Click(run, window, 510, 637); // a new player, who types their name at once
             ProgramRun.Xdotool("type", "--delay", "60", "Ben");
             Press("Return");
             Thread.Sleep(300);

@@ -65,14 +65,7 @@ public sealed class SocialWindowTests : IDisposable
         }
     }
 
-    private static void Click(string window, int x, int y)
-    {
-        ProgramRun.Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
-        ProgramRun.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        ProgramRun.Xdotool("mouseup", "1");
-    }
+    private static void Click(ProgramRun run, string window, int x, int y) => run.Click(window, x, y);
 
     private string Shoot(string window, int index)
     {
@@ -126,14 +119,14 @@ public sealed class SocialWindowTests : IDisposable
         var board = PlayTwoRuns();
         Assert.Equal(2, board.Count);
 
-        using var run = new ProgramRun("--data-dir", Data, "--language", "en");
+        using var run = new ProgramRun("--data-dir", Data, "--language", "en", "--log-pointer");
         run.WaitForLine("First frame shown", s_timeout);
         var window = WindowOf(run);
         Thread.Sleep(1500);
         // A first start shows the daily reward over the home screen: close it.
-        Click(window, 1160, 140);
+        Click(run, window, 1160, 140);
         Thread.Sleep(1000);
-        Click(window, 169, 270);
+        Click(run, window, 169, 270);
         Thread.Sleep(1500);
         var leaderboard = Png.Read(Shoot(window, 0));
 
@@ -151,7 +144,7 @@ public sealed class SocialWindowTests : IDisposable
 
         ProgramRun.Xdotool("keydown", "Escape", "sleep", "0.3", "keyup", "Escape");
         Thread.Sleep(1200);
-        Click(window, 169, 354);
+        Click(run, window, 169, 354);
         Thread.Sleep(1500);
         var achievements = Png.Read(Shoot(window, 1));
         var golden = Enumerable.Range(0, Achievements.KEYS.Length)
@@ -215,35 +208,35 @@ public sealed class SocialWindowTests : IDisposable
         var board = PlayTwoRuns();
         Assert.Equal(2, board.Count);
 
-        using var run = new ProgramRun("--data-dir", Data, "--language", "en", "--speed", "4");
+        using var run = new ProgramRun("--data-dir", Data, "--language", "en", "--speed", "4", "--log-pointer");
         run.WaitForLine("Menu up", s_timeout);
         var window = WindowOf(run);
         Thread.Sleep(1500);
         // A first start shows the daily reward over the home screen: take it, so it stays closed.
-        Click(window, 640, 545);
+        Click(run, window, 640, 545);
         Thread.Sleep(2500);
         AssertPanelRows(Png.Read(Shoot(window, 0)), board, "at start");
 
         // Play, the mode's Select, the garage's Start, then the loading screen's Play.
-        Click(window, 640, 540);
+        Click(run, window, 640, 540);
         Thread.Sleep(1200);
-        Click(window, 640, 636);
+        Click(run, window, 640, 636);
         Thread.Sleep(1200);
-        Click(window, 1106, 651);
+        Click(run, window, 1106, 651);
         run.WaitForLine("Loading complete", s_timeout);
         Thread.Sleep(800);
-        Click(window, 640, 420);
+        Click(run, window, 640, 420);
         run.WaitForLine("Run started", s_timeout);
         WaitForLines(run, "Screen shown: GameOverInterScreen", 1, s_timeout);
         for (var i = 0; i < 8 && !run.Output.Contains("Screen shown: GameOverScreen", StringComparison.Ordinal); i++)
         {
-            Click(window, 640, 636);
+            Click(run, window, 640, 636);
             Thread.Sleep(800);
         }
 
         WaitForLines(run, "Screen shown: GameOverScreen", 1, s_timeout);
         Thread.Sleep(800);
-        Click(window, 980, 570);
+        Click(run, window, 980, 570);
         WaitForLines(run, "Menu up", 2, s_timeout);
         Thread.Sleep(5000);
         var after = Png.Read(Shoot(window, 1));
@@ -257,7 +250,7 @@ public sealed class SocialWindowTests : IDisposable
     public void The_share_button_of_the_game_over_screen_writes_a_picture_of_the_game()
     {
         using var run = new ProgramRun(new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = Pictures },
-            "--scene", "Loading", "--data-dir", Data, "--language", "en");
+            "--scene", "Loading", "--data-dir", Data, "--language", "en", "--log-pointer");
         run.WaitForLine("First frame shown", s_timeout);
         var window = WindowOf(run);
         var deadline = DateTime.UtcNow + s_timeout;
@@ -265,7 +258,7 @@ public sealed class SocialWindowTests : IDisposable
         while (!shared && DateTime.UtcNow < deadline)
         {
             // The share button sits at the bottom centre of the game-over screen; before that the press does nothing.
-            Click(window, 640, 668);
+            Click(run, window, 640, 668);
             try
             {
                 run.WaitForLine("Share: picture saved", TimeSpan.FromSeconds(2));

@@ -150,6 +150,40 @@ internal sealed class ProgramRun : IDisposable
 
     public void Kill() => m_process.Kill(entireProcessTree: true);
 
+    /// <summary>Output lines so far that contain <paramref name="fragment"/>.</summary>
+    public int CountLines(string fragment) => Output.Split('\n').Count(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Clicks at a point of the window (its pixels from the top left), the pointer moved there first, and waits
+    /// until the program says it saw the press (it runs with --log-pointer). raylib reads the button once a
+    /// frame: on a busy machine a press and its release can fall between two frames and go unseen, and then, and
+    /// only then, the click is made again.
+    /// </summary>
+    public void Click(string window, int x, int y, double holdSeconds = 0.15)
+    {
+        var hold = holdSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            var before = CountLines(PointerDown);
+            Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                y.ToString(System.Globalization.CultureInfo.InvariantCulture), "sleep", "0.15", "mousedown", "1", "sleep", hold, "mouseup", "1");
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            while (DateTime.UtcNow < deadline)
+            {
+                if (CountLines(PointerDown) > before)
+                {
+                    return;
+                }
+
+                Thread.Sleep(50);
+            }
+        }
+
+        throw new TimeoutException($"The program never saw a click at {x},{y}. Output:\n{Output}");
+    }
+
+    private const string PointerDown = "Pointer down at ";
+
     public void Dispose()
     {
         if (!m_process.HasExited)

@@ -48,25 +48,25 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(m_folder, "data");
 
         // First run: two clicks, then the window is closed from the keyboard.
-        using (var first = new ProgramRun("--scene", "Pipeline", "--data-dir", data))
+        using (var first = new ProgramRun("--scene", "Pipeline", "--data-dir", data, "--log-pointer"))
         {
             first.WaitForLine("Pipeline presses: 0", s_timeout);
             first.WaitForLine("First frame shown", s_timeout);
             var window = FindWindow(first);
-            Click(window);
+            Click(first, window);
             first.WaitForLine("Pipeline presses: 1", s_timeout);
-            Click(window);
+            Click(first, window);
             first.WaitForLine("Pipeline presses: 2", s_timeout);
             ProgramRun.Xdotool("keydown", "ctrl+q", "sleep", "0.2", "keyup", "ctrl+q");
             Assert.Equal(0, first.WaitForExit(s_timeout));
         }
 
         // Second run starts with the count kept; a press is saved at once, so killing the process loses nothing.
-        using (var second = new ProgramRun("--scene", "Pipeline", "--data-dir", data))
+        using (var second = new ProgramRun("--scene", "Pipeline", "--data-dir", data, "--log-pointer"))
         {
             second.WaitForLine("Pipeline presses: 2", s_timeout);
             second.WaitForLine("First frame shown", s_timeout);
-            Click(FindWindow(second));
+            Click(second, FindWindow(second));
             second.WaitForLine("Pipeline presses: 3", s_timeout);
             second.Kill();
             second.WaitForExit(s_timeout);
@@ -84,14 +84,7 @@ public sealed class WindowTests : IDisposable
         return ids[0];
     }
 
-    /// <summary>
-    /// A press and a release at the button, apart long enough that a frame sees the button down (raylib reads the
-    /// button once a frame, so a press and release between two frames would go unseen).
-    /// </summary>
-    private static void Click(string window)
-    {
-        var x = ((int)PipelineScene.ButtonCenter.X).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var y = (720 - (int)PipelineScene.ButtonCenter.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ProgramRun.Xdotool("mousemove", "--window", window, x, y, "mousedown", "1", "sleep", "0.25", "mouseup", "1");
-    }
+    /// <summary>A press and a release at the button, made again should the program not have seen it.</summary>
+    private static void Click(ProgramRun run, string window) =>
+        run.Click(window, (int)PipelineScene.ButtonCenter.X, 720 - (int)PipelineScene.ButtonCenter.Y, 0.25);
 }
