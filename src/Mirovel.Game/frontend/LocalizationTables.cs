@@ -58,7 +58,7 @@ internal static class LocalizationTables
         ("MODE_PIXEL", "Pixel"),
         ("MODE_DESC_CLASSIC", "Go as far as possible on these beautiful Senegalese roads!"),
         ("MODE_DESC_HARDCORE", "Error is not permitted in that mode, are you up to the challenge?"),
-        ("MODE_DESC_BYNIGHT", "It's nighttime, all the time! Beware of the vampires and werewolves."),
+        ("MODE_DESC_BYNIGHT", "It's nighttime, all the time! Beware of the vampires et werewolves."),
         ("MODE_DESC_TURBO", "Take the wheel of the fastest <i>car rapide</i> in the history!"),
         ("MODE_DESC_DAILYRACE", "Each day, one race, for everyone. Learn and master it to reach the top of the leaderboard!"),
         ("MODE_DESC_RETRO", "The <i>car rapide</i> just like on TV... in 1950"),
