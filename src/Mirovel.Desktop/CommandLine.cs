@@ -34,6 +34,15 @@ public sealed class DesktopOptions
     /// <summary>The game's clock runs this many times faster than real time (developer, for quick runs).</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// Developer and test option: every frame advances the clock by 1/60 s (times <see cref="Speed"/>), so a run
+    /// measured frame by frame plays the same on a slow or busy machine as on a fast one.
+    /// </summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>Developer and test option: the seed of the game's random numbers; null seeds them afresh each launch.</summary>
+    public int? Seed { get; set; }
+
     /// <summary>Arguments of the form Key=Value: overrides of the game's settings file.</summary>
     public List<string> SettingArguments { get; } = new();
 }
@@ -157,6 +166,21 @@ public static class CommandLine
             }
 
             o.Speed = n;
+            return null;
+        }, Developer: true),
+        new("--fixed-step", null, "advance the game's clock 1/60 s (times --speed) each frame, however long the frame took", (o, _) =>
+        {
+            o.FixedStep = true;
+            return null;
+        }, Developer: true),
+        new("--seed", "N", "seed the game's random numbers with N, so a run can be played again", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            {
+                return $"--seed needs a whole number (not '{v}')";
+            }
+
+            o.Seed = n;
             return null;
         }, Developer: true),
         new("--stats", null, "log frame rate and draw calls once a second", (o, _) =>

@@ -63,7 +63,7 @@ public sealed class DesktopHost : IDisposable
         m_options = options;
         m_display = new DesktopDisplay(options.Fullscreen, measuring: options.Stats || options.Frames != null);
         m_captureShared = path => Capture(path, required: false);
-        Runtime = new Runtime();
+        Runtime = new Runtime(options.Seed);
         Runtime.Current = Runtime;
         var app = Runtime.App;
         app.Version = typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
@@ -190,8 +190,9 @@ public sealed class DesktopHost : IDisposable
             Runtime.SetApplicationPaused(Raylib.IsWindowMinimized() || LostFocus());
             m_audio!.Silenced = Runtime.ApplicationPaused;
 
-            // The first frame has no measured time yet; later ones use the real time between frames.
-            var dt = (frames == 1 ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;
+            // The first frame has no measured time yet; later ones use the real time between frames (unless the
+            // clock is told to step evenly).
+            var dt = (frames == 1 || m_options.FixedStep ? 1f / 60f : Raylib.GetFrameTime()) * m_options.Speed;
             m_alloc?.Enter(m_alloc.Input);
             m_input.Fill(Runtime.Input, dt);
             m_alloc?.Exit();

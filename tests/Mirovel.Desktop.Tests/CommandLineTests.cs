@@ -45,6 +45,9 @@ public class CommandLineTests
     [InlineData(new[] { "--mode", "3" }, "--mode must be one of")]
     [InlineData(new[] { "--mode", "-1" }, "--mode must be one of")]
     [InlineData(new[] { "--mode", " Turbo" }, "--mode must be one of")]
+    [InlineData(new[] { "--fixed-step=1" }, "--fixed-step takes no value")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--speed", "20" }, "--speed needs a number from 1 to 16")]
     public void Bad_command_lines_exit_with_code_2_and_the_usage_on_stderr(string[] args, string message)
     {
         var output = new StringWriter();
@@ -86,6 +89,20 @@ public class CommandLineTests
         {
             Assert.Contains(option.Name, output.ToString(), StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--speed", "3" }, 3f, false, null)]
+    [InlineData(new[] { "--fixed-step", "--speed=2.5", "--seed", "7" }, 2.5f, true, 7)]
+    [InlineData(new[] { "--seed=-2", "--fixed-step" }, 1f, true, -2)]
+    public void A_run_can_be_played_again_with_an_even_clock_and_a_seed(string[] args, float speed, bool fixedStep, int? seed)
+    {
+        var (options, error) = CommandLine.TryParse(args);
+
+        Assert.Null(error);
+        Assert.Equal(speed, options!.Speed);
+        Assert.Equal(fixedStep, options.FixedStep);
+        Assert.Equal(seed, options.Seed);
     }
 
     [Fact]

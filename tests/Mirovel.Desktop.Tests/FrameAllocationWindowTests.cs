@@ -45,10 +45,12 @@ public sealed class FrameAllocationWindowTests : IDisposable
         var log = Path.Combine(m_folder, "frames.csv");
         // Through the city into the first transition (chunk 30) and beyond: new decor kinds come into view. At
         // three times the speed many chunks are laid in the frames the test can afford, while the road's
-        // difficulty is still low enough for the bus to last.
+        // difficulty is still low enough for the bus to last. The clock steps evenly and the random numbers are
+        // seeded, so the run is the same on any machine: with the real frame times a slow or busy machine drove
+        // in fewer, longer frames, and where the bus met its end was chance (once too few frames to measure).
         using var run = new ProgramRun("--scene", "Loading", "--data-dir", Path.Combine(m_folder, "data"), "--start-chunk", "12",
-            "--speed", "3", "--frames", "2400", "--frame-log", log);
-        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(180)));
+            "--speed", "3", "--fixed-step", "--seed", "1", "--frames", "1300", "--frame-log", log);
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(420)));
 
         var frames = File.ReadAllLines(log).Skip(1).Select((line, i) =>
         {
@@ -60,8 +62,9 @@ public sealed class FrameAllocationWindowTests : IDisposable
         var driving = frames.Where(f => f.Driving).Skip(WarmFrames).ToList();
         var measured = driving.Where((f, i) => i == 0 || f.Records == driving[i - 1].Records).ToList();
 
-        // The bus drives on its own, so how long it lasts varies (frame times decide where it meets obstacles):
-        // 300 to 2300 driving frames and 4 to 34 chunks in trials. These floors keep the case meaningful.
+        // With this seed the bus drives from frame 62 to 1161, through 38 chunks, before its first hit; the frames
+        // after it open the continue offer, so the run stops soon after. These floors keep the case meaningful
+        // should the road or the bus change.
         Assert.True(measured.Count >= 150, $"only {measured.Count} driving frames were measured");
         var layings = measured[^1].Chunks - measured[0].Chunks;
         Assert.True(layings >= 3, $"only {layings} chunks were laid while measuring");

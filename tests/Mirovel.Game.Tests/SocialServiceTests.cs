@@ -182,6 +182,30 @@ public class SocialServiceTests : GameTest
         Assert.Equal("Benoît", service.ProfileName);
     }
 
+    [Fact]
+    public void The_players_id_is_read_every_frame_without_garbage_and_follows_a_profile_switch()
+    {
+        // Past the few hundred small numbers whose text the runtime keeps ready, so a fresh text would show.
+        var service = SignedIn();
+        for (var i = 0; i < 320; i++)
+        {
+            service.SwitchProfile("Player " + i);
+        }
+
+        Assert.Equal("321", service.LocalUserId);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var same = true;
+        for (var i = 0; i < 100; i++)
+        {
+            same &= ReferenceEquals(service.LocalUserId, service.LocalUserId);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(same);
+        service.SwitchProfile("Ana");
+        Assert.Equal("1", service.LocalUserId);
+    }
+
     // The file ------------------------------------------------------------------------------------------
 
     private static void WriteHealthy(string folder, int padding = 0)

@@ -30,6 +30,8 @@ public sealed class LocalSocialService : ISocialService, IDisposable
     private readonly Log? m_log;
     private Node? m_pumpNode;
     private long m_profileId;
+    // The id as text, kept with the id: the leaderboard panel reads it every step.
+    private string m_profileIdText = "0";
     private string m_profileName = "";
     private bool m_signedIn;
     private bool m_disposed;
@@ -50,7 +52,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
             SetCurrentProfile(id);
         }
 
-        m_profileId = id;
+        SetProfileId(id);
         m_profileName = name;
     }
 
@@ -77,7 +79,7 @@ public sealed class LocalSocialService : ISocialService, IDisposable
 
     public bool IsSignedIn => m_signedIn;
 
-    public string LocalUserId => m_signedIn ? m_profileId.ToString(CultureInfo.InvariantCulture) : "";
+    public string LocalUserId => m_signedIn ? m_profileIdText : "";
 
     public string LocalUserName => m_signedIn ? m_profileName : "";
 
@@ -201,13 +203,19 @@ public sealed class LocalSocialService : ISocialService, IDisposable
         }
     }
 
+    private void SetProfileId(long id)
+    {
+        m_profileId = id;
+        m_profileIdText = id.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Makes the profile of that name the current player, creating it when there is none.</summary>
     public void SwitchProfile(string name)
     {
         var clean = CleanName(name);
         Try(() =>
         {
-            m_profileId = FindOrCreateProfile(clean);
+            SetProfileId(FindOrCreateProfile(clean));
             m_profileName = NameOf(m_profileId)!;
             SetCurrentProfile(m_profileId);
         }, "switch profiles");
