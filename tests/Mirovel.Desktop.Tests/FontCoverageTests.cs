@@ -80,6 +80,40 @@ public class FontCoverageTests
         }
     }
 
+    /// <summary>Advances as the renderer lays out the shipped Latin font, from the glyphs raylib itself loads (no window needed).</summary>
+    private static unsafe float[] AdvancesOf(int[] codepoints)
+    {
+        var file = File.ReadAllBytes(Shipped("DejaVuSans.ttf"));
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, 32, cps, codepoints.Length, Raylib_cs.FontType.Default);
+            try
+            {
+                var space = UiRenderer.GlyphAdvance(' ', glyphs[0].AdvanceX, glyphs[0].Image.Width);
+                return codepoints.Select((cp, i) =>
+                {
+                    var advance = UiRenderer.GlyphAdvance(cp, glyphs[i].AdvanceX, glyphs[i].Image.Width);
+                    return advance < 0f ? space * -advance : advance;
+                }).ToArray();
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            }
+        }
+    }
+
+    [Fact]
+    public void French_digit_groups_and_no_break_spaces_keep_their_gap()
+    {
+        // 22 194 in French: the digits are grouped by a narrow no-break space.
+        Assert.Contains('\u202F', 22194.ToString("N0", new System.Globalization.CultureInfo("fr-FR")));
+        var advances = AdvancesOf([' ', '2', 0x202F, 0xA0]);
+        Assert.InRange(advances[2], advances[0] * 0.3f, advances[1]);
+        Assert.Equal(advances[0], advances[3]);
+    }
+
     [Fact]
     public void The_cmap_reader_finds_what_the_whole_fonts_hold()
     {

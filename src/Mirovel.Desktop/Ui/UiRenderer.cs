@@ -206,8 +206,29 @@ internal sealed unsafe class UiRenderer : IGlyphMetrics, IDisposable
 
         var font = atlas!.Font;
         var glyph = font.Glyphs[index];
-        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        var advance = GlyphAdvance(codepoint, glyph.AdvanceX, font.Recs[index].Width);
+        if (advance < 0f)
+        {
+            return Advance(' ', style) * -advance;
+        }
+
         return advance * m_pixels / font.BaseSize;
+    }
+
+    /// <summary>
+    /// A glyph's advance in its atlas's pixels, from what raylib loaded; a negative value is that many spaces.
+    /// raylib leaves blank glyphs other than the space without an advance, so French digit groups (a narrow
+    /// no-break space) ran together, "22194" for 22 194.
+    /// </summary>
+    internal static float GlyphAdvance(int codepoint, int advanceX, float width)
+    {
+        var advance = advanceX != 0 ? advanceX : width;
+        if (advance <= 0f && codepoint is 0xA0 or 0x202F)
+        {
+            return codepoint == 0xA0 ? -1f : -0.6f;
+        }
+
+        return advance;
     }
 
     public void Dispose() => m_fonts.Dispose();
