@@ -18,7 +18,9 @@ public sealed class LanguageSwitchTests : MenuTestBase
         {
             // A record, so that the carousel entry in memory and the best-score text were written in English first.
             PlayerProfile.SetHighScore(Mode.Classic, 1.5f, true);
+            PlayerProfile.AddCoins(22185);
             LaunchToHome();
+            Assert.Equal("22,185", TextOf("HomeScreen/Coins"));
             Click("HomeScreen/Play");
             Settle();
             Assert.StartsWith("Go as far as possible", TextOf("ModeSelectionScreen/Description"));
@@ -37,6 +39,7 @@ public sealed class LanguageSwitchTests : MenuTestBase
             Assert.True(Shown("HomeScreen"));
             Assert.Equal("MEILLEUR SCORE : " + 1.5f.ToString("F2", System.Globalization.CultureInfo.CurrentCulture) + "Km", TextOf("HomeScreen/BestScore"));
             Assert.Equal("Gratuit 500", TextOf("HomeScreen/FreeCoins/Label"));
+            Assert.Equal("22\u202F185", TextOf("HomeScreen/Coins"));
             var hints = HintTextController.s_hintIds.Select(Localization.GetString).ToList();
             Assert.Contains(TextOf("HomeScreen/Hint"), hints);
 

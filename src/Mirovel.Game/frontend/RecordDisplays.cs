@@ -34,6 +34,7 @@ public sealed class TotalCoinsDisplayController : Component
     internal int m_targetDisplayValue;
     internal bool m_adjusting;
     public const int ADJUSTING_STEP = 25;
+    private int m_shownVersion;
 
     protected override void OnFirstFrame()
     {
@@ -44,6 +45,12 @@ public sealed class TotalCoinsDisplayController : Component
 
     protected override void OnFrame()
     {
+        // Digit groups follow a language chosen in the settings ("22 185" in French, "22,185" in Chinese).
+        if (m_shownVersion != Localization.TextVersion)
+        {
+            Show();
+        }
+
         if (!m_adjusting && m_displayedValue != PlayerProfile.GetCoins())
         {
             m_targetDisplayValue = PlayerProfile.GetCoins();
@@ -69,6 +76,7 @@ public sealed class TotalCoinsDisplayController : Component
 
     private void Show()
     {
+        m_shownVersion = Localization.TextVersion;
         if (m_coins_ref != null)
         {
             m_coins_ref.Value = Localization.FormatInteger(m_displayedValue);
