@@ -121,7 +121,7 @@ public sealed class SettingsWindowTests : IDisposable
             Click(window, 1182, 125); // the players of this computer
             Click(window, 510, 637); // a new player, who types their name at once
             ProgramRun.Xdotool("type", "--delay", "60", "Ben");
-            Press("Return");
+            Press("KP_Enter"); // the keypad's Enter confirms as Enter does
             Thread.Sleep(300);
             ProgramRun.Xdotool("keydown", "ctrl+q", "sleep", "0.2", "keyup", "ctrl+q");
             Assert.Equal(0, run.WaitForExit(s_timeout));

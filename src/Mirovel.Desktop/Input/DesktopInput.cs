@@ -80,6 +80,12 @@ internal sealed class DesktopInput
             input.SetKey(key, m_taps.Down((int)raylib, Raylib.IsKeyDown(raylib)));
         }
 
+        // The keypad's Enter is Enter too: menus and text fields confirm with either.
+        if (m_taps.Down((int)KeyboardKey.KpEnter, Raylib.IsKeyDown(KeyboardKey.KpEnter)))
+        {
+            input.SetKey(Key.Enter, true);
+        }
+
         var pad = Raylib.IsGamepadAvailable(0);
         foreach (var (button, raylib) in s_buttons)
         {
