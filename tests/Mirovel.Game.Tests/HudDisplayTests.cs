@@ -19,6 +19,21 @@ public class HudDisplayTests : MenuTestBase
     }
 
     [Theory]
+    [InlineData(null, "SPACE")]
+    [InlineData(Key.E, "E")]
+    [InlineData(Key.Digit1, "1")]
+    public void The_hint_under_the_power_up_slot_names_the_key_the_player_bound(Key? bound, string shown)
+    {
+        if (bound is { } key)
+        {
+            Assert.Equal(KeyBindings.BindResult.Bound, KeyBindings.Bind(GameAction.PowerUp, key, out _));
+        }
+
+        LoadRunWithoutPlaying();
+        Assert.Equal(shown, TextAt("InGameScreen/PowerUpHint").Value);
+    }
+
+    [Theory]
     [InlineData(3.5f, "3.50", "TO_HIGHSCORE")]
     [InlineData(0f, "0.00", "BEYOND_HIGHSCORE")]
     public void The_first_record_message_of_a_run_measures_the_distance_to_the_modes_record(float record, string figure, string key)

@@ -165,7 +165,12 @@ public class SettingsScreenTests : MenuTestBase
         Assert.Equal("Q is already used for: Steer left. Choose another key.", Get("SettingsScreen/KeyMessage").GetComponent<Text>()!.Value);
         Host.Press(Key.Enter);
         Assert.Equal(Key.Space, KeyBindings.Get(GameAction.PowerUp));
-        Assert.Contains("kept for the menus", Get("SettingsScreen/KeyMessage").GetComponent<Text>()!.Value);
+        Assert.Equal("Enter has a fixed use in the game. Choose another key.", Get("SettingsScreen/KeyMessage").GetComponent<Text>()!.Value);
+
+        // P mutes the effects and F11 switches the full screen: neither belongs to the menus, and the message says so.
+        Host.Press(Key.P);
+        Assert.Equal("P has a fixed use in the game. Choose another key.", Get("SettingsScreen/KeyMessage").GetComponent<Text>()!.Value);
+        Assert.DoesNotContain("menu", Get("SettingsScreen/KeyMessage").GetComponent<Text>()!.Value);
 
         // Escape is the back key as well, in the same frame, as the desktop fills it.
         Host.InputScript = input =>

@@ -106,3 +106,15 @@ public sealed class BusHealthBarController : Component
         return life * 2 > max ? HEALTHY : life * 4 > max ? WOUNDED : CRITICAL;
     }
 }
+
+/// <summary>Under the power-up slot, the key that uses it: the player's own binding, not always Space.</summary>
+public sealed class PowerUpKeyHint : Component
+{
+    protected override void OnFirstFrame()
+    {
+        if (Node.GetComponent<Text>() is { } text)
+        {
+            text.Value = KeyBindings.KeyName(KeyBindings.Get(GameAction.PowerUp)).ToUpperInvariant();
+        }
+    }
+}

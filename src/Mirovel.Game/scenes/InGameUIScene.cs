@@ -143,7 +143,8 @@ public static class InGameUIScene
             m_displayedAbilityIconRef = icon,
             m_spinPauseTime = 0.09f,
         });
-        UiBuild.Label(screen, "PowerUpHint", new Vector2(1f, 0f), new Vector2(-36f, 8f), new Vector2(170f, 26f), "SPACE", 18, new Color(1f, 1f, 1f, 0.7f));
+        var hint = UiBuild.Label(screen, "PowerUpHint", new Vector2(1f, 0f), new Vector2(-36f, 8f), new Vector2(170f, 26f), "SPACE", 18, new Color(1f, 1f, 1f, 0.7f));
+        hint.Node.AddComponent<PowerUpKeyHint>();
     }
 
     // Under the passenger count: a 4x4 grid of small squares, one per seat, small enough for an 800x600 window.
