@@ -46,7 +46,7 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
     /// <summary>The texts of the rows shown in that list, top first (a row not filled yet reads "").</summary>
     private List<string> Rows(string entries) =>
         Enumerable.Range(0, 3).Select(i => Get($"LeaderBoardPanel/{entries}/Row{i}"))
-            .Where(n => n.ActiveSelf).Select(n => n.FindChild("Text")!.GetComponent<Text>()!.Value).ToList();
+            .Where(n => n.ActiveSelf).Select(n => n.FindChild("Text")!.GetComponent<Text>()!.DisplayCharacters.ToString()).ToList();
 
     private Color RowColour(string entries, int i) => Get($"LeaderBoardPanel/{entries}/Row{i}/Text").GetComponent<Text>()!.Color;
 
@@ -67,6 +67,7 @@ public class LeaderBoardPanelTests : SocialMenuTestBase
     [InlineData(new[] { "Eve:2000", "Ben:1250", "Ana:1100", "Cy:980", "Dee:500" }, new[] { "2 - Ben - 12.50Km", "3 - Ana - 11.00Km", "4 - Cy - 9.80Km" })]
     [InlineData(new[] { "Eve:2000", "Ben:1250", "Cy:980", "Ana:500" }, new[] { "2 - Ben - 12.50Km", "3 - Cy - 9.80Km", "4 - Ana - 5.00Km" })]
     [InlineData(new[] { "Ana:1100", "Bartholomew Longname:1250" }, new[] { "1 - Bartholomew... - 12.50Km", "2 - Ana - 11.00Km" })]
+    [InlineData(new[] { "Ana:1100", "<i>Zed</i>:1250" }, new[] { "1 - <i>Zed</i> - 12.50Km", "2 - Ana - 11.00Km" })]
     public void The_panel_shows_the_three_rows_around_the_player_hides_the_missing_ones_and_slides_in_to_three(string[] runs, string[] expected)
     {
         Played(runs);

@@ -58,7 +58,7 @@ public static class LeaderBoardPanelBuilder
             picture.RaycastTarget = false;
             picture.Sprite = LeaderboardIcons.Player;
             picture.PreserveAspect = true;
-            var text = UiBuild.Label(row, "Text", Left, new Vector2(46f, 0f), new Vector2(LeaderBoardPanel.PANEL_SIZE - 62f, ROW - 4f), "", 22, Ink, TextAnchor.MiddleLeft);
+            var text = UiBuild.NameLabel(row, "Text", Left, new Vector2(46f, 0f), new Vector2(LeaderBoardPanel.PANEL_SIZE - 62f, ROW - 4f), 22, Ink, TextAnchor.MiddleLeft);
             rows[i] = row.AddComponent(new LeaderBoardRow { m_rankingTextRef = text, m_imageRef = picture });
         }
 

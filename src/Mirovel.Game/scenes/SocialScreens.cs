@@ -44,7 +44,7 @@ public static class SocialScreens
         {
             var y = MIDDLE + (LEADERBOARD_ROWS - 1) * ROW / 2f - i * ROW;
             ranks[i] = UiBuild.Label(panel, "Rank" + i, Centre, new Vector2(-300f, y), new Vector2(100f, ROW), "", 30, Ink, TextAnchor.MiddleRight);
-            names[i] = UiBuild.Label(panel, "Name" + i, Centre, new Vector2(-20f, y), new Vector2(440f, ROW), "", 30, Ink, TextAnchor.MiddleLeft);
+            names[i] = UiBuild.NameLabel(panel, "Name" + i, Centre, new Vector2(-20f, y), new Vector2(440f, ROW), 30, Ink, TextAnchor.MiddleLeft);
             scores[i] = UiBuild.Label(panel, "Score" + i, Centre, new Vector2(280f, y), new Vector2(200f, ROW), "", 30, Ink, TextAnchor.MiddleRight);
         }
 
@@ -102,7 +102,7 @@ public static class SocialScreens
         var image = UiBuild.Panel(display, "Picture", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f), Coral);
         image.RaycastTarget = false;
         image.Sprite = Mirovel.Game.Content.HudSprites.Disc;
-        var name = UiBuild.Label(display, "Name", new Vector2(0f, 1f), new Vector2(84f, -4f), new Vector2(270f, 40f), "", 28, Ink, TextAnchor.MiddleLeft);
+        var name = UiBuild.NameLabel(display, "Name", new Vector2(0f, 1f), new Vector2(84f, -4f), new Vector2(270f, 40f), 28, Ink, TextAnchor.MiddleLeft);
         var score = UiBuild.Label(display, "Score", new Vector2(0f, 0f), new Vector2(84f, 4f), new Vector2(270f, 36f), "", 28, Ink, TextAnchor.MiddleLeft);
         return slot.AddComponent(new Challenger
         {
@@ -132,7 +132,7 @@ public static class SocialScreens
     public static ProfileSwitcher BuildProfileSwitcher(Node slot)
     {
         var previous = UiBuild.Button(slot, "PreviousProfile", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 56f), Slate, "<", 36);
-        var name = UiBuild.Label(slot, "ProfileName", Centre, new Vector2(-50f, 0f), new Vector2(340f, 56f), "", 30, Ink);
+        var name = UiBuild.NameLabel(slot, "ProfileName", Centre, new Vector2(-50f, 0f), new Vector2(340f, 56f), 30, Ink);
         var next = UiBuild.Button(slot, "NextProfile", Centre, new Vector2(160f, 0f), new Vector2(64f, 56f), Slate, ">", 36);
         var add = UiBuild.Button(slot, "NewProfile", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 56f), Teal, "+", 40);
         var switcher = slot.AddComponent(new ProfileSwitcher { m_nameText = name });

@@ -49,6 +49,20 @@ public static class UiBuild
         return text;
     }
 
+    /// <summary>
+    /// A label that shows a player's name: as typed, never read as markup, on one line that shrinks to fit, since
+    /// the layout cannot know how long a name is.
+    /// </summary>
+    public static Text NameLabel(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = Label(parent, name, anchor, position, size, "", fontSize, color, alignment);
+        text.RichText = false;
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        return text;
+    }
+
     /// <summary>A button with a coloured background and a centred label; a press sounds the menu click.</summary>
     public static Button Button(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         string label, int fontSize, bool localize = false) =>
