@@ -25,6 +25,8 @@ public static class LoadingScene
         var play = UiBuild.Button(root, "Play", centre, new Vector2(0f, -60f), new Vector2(380f, 110f), Color.FromHex(0x1FA58E), "PLAY", 56, localize: true);
         play.Node.SetActive(false);
         RoulettePanel.Build(root, new Vector2(0f, 200f), play);
+        // A dark strip under the hint: the bus stands behind it once the road shows, and white on its roof is unreadable.
+        UiBuild.Panel(root, "HintBack", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(4000f, 48f), MenuScene.Shadow).RaycastTarget = false;
         var hint = UiBuild.Label(root, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1200f, 40f), "", 28, new Color(1f, 1f, 1f, 0.85f));
         hint.Node.AddComponent<HintTextController>();
         UiBuild.QuestionBox(root);
