@@ -9,9 +9,7 @@ public sealed class DataFolderStartupTests : IDisposable
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(90);
 
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-startup-" + Guid.NewGuid().ToString("N"));
-
-    public DataFolderStartupTests() => Directory.CreateDirectory(m_folder);
+    private readonly string m_folder = ScratchFolder.Make("startup");
 
     private string Data => Path.Combine(m_folder, "data");
 

@@ -10,19 +10,11 @@ namespace Mirovel.Desktop.Tests;
 /// </summary>
 public sealed class FrameAllocationWindowTests : IDisposable
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-alloc-" + Guid.NewGuid().ToString("N"));
-
-    public FrameAllocationWindowTests() => Directory.CreateDirectory(m_folder);
+    private readonly string m_folder = ScratchFolder.Make("alloc");
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        ScratchFolder.Delete(m_folder);
     }
 
     private sealed record Frame(int Index, long Bytes, bool Driving, int Chunks, int Coins, long Records);

@@ -11,22 +11,14 @@ namespace Mirovel.Desktop.Tests;
 public sealed class GameLoopWindowTests : IDisposable
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(60);
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-loop-" + Guid.NewGuid().ToString("N"));
+    private readonly string m_folder = ScratchFolder.Make("loop");
     private ProgramRun? m_run;
     private string m_window = "";
-
-    public GameLoopWindowTests() => Directory.CreateDirectory(m_folder);
 
     public void Dispose()
     {
         m_run?.Dispose();
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        ScratchFolder.Delete(m_folder);
     }
 
     private void Start()

@@ -8,19 +8,11 @@ public sealed class LookWindowTests : IDisposable
     /// <summary>The camera's pixel size in the Pixel mode, in window pixels.</summary>
     private const int Block = 6;
 
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-look-" + Guid.NewGuid().ToString("N"));
-
-    public LookWindowTests() => Directory.CreateDirectory(m_folder);
+    private readonly string m_folder = ScratchFolder.Make("look");
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        ScratchFolder.Delete(m_folder);
     }
 
     private Png.Picture Shoot(string mode)

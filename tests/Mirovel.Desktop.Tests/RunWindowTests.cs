@@ -7,19 +7,11 @@ namespace Mirovel.Desktop.Tests;
 public sealed partial class RunWindowTests : IDisposable
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(90);
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-run-" + Guid.NewGuid().ToString("N"));
-
-    public RunWindowTests() => Directory.CreateDirectory(m_folder);
+    private readonly string m_folder = ScratchFolder.Make("run");
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        ScratchFolder.Delete(m_folder);
     }
 
     [GeneratedRegex(@"Bus at x=(-?[0-9.]+) z=(-?[0-9.]+)")]

@@ -9,19 +9,11 @@ namespace Mirovel.Desktop.Tests;
 public sealed class SettingsWindowTests : IDisposable
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(90);
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-settings-" + Guid.NewGuid().ToString("N"));
-
-    public SettingsWindowTests() => Directory.CreateDirectory(m_folder);
+    private readonly string m_folder = ScratchFolder.Make("settings");
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        ScratchFolder.Delete(m_folder);
     }
 
     private static string Window(ProgramRun run) =>

@@ -9,9 +9,7 @@ namespace Mirovel.Desktop.Tests;
 public sealed class SocialWindowTests : IDisposable
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(120);
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-social-" + Guid.NewGuid().ToString("N"));
-
-    public SocialWindowTests() => Directory.CreateDirectory(m_folder);
+    private readonly string m_folder = ScratchFolder.Make("social");
 
     private string Data => Path.Combine(m_folder, "data");
 
@@ -20,13 +18,7 @@ public sealed class SocialWindowTests : IDisposable
     public void Dispose()
     {
         GameStatics.ResetAll();
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        ScratchFolder.Delete(m_folder);
     }
 
     // Two players each drive a headless Classic run on this data folder; Ana also collects the five letters.

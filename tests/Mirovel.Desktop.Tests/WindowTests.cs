@@ -6,19 +6,11 @@ namespace Mirovel.Desktop.Tests;
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(60);
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "mirovel-window-" + Guid.NewGuid().ToString("N"));
-
-    public WindowTests() => Directory.CreateDirectory(m_folder);
+    private readonly string m_folder = ScratchFolder.Make("window");
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(m_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        ScratchFolder.Delete(m_folder);
     }
 
     [WindowFact]
