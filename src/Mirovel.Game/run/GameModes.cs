@@ -21,8 +21,11 @@ public sealed class GameMode
         m_mode = mode;
         m_unlockLevel = unlockLevel;
         m_iconId = iconId;
-        m_description = Localization.GetString("MODE_DESC_" + mode.ToString().ToUpperInvariant());
+        m_description = Localization.GetString(DescriptionKey);
     }
+
+    /// <summary>The text key of the mode's description.</summary>
+    public string DescriptionKey => "MODE_DESC_" + m_mode.ToString().ToUpperInvariant();
 
     /// <summary>A copy without ring links.</summary>
     public GameMode(GameMode other)
@@ -160,7 +163,8 @@ public sealed class GameModeController : Component
         if (m_textref != null)
         {
             m_textref.Value = unlocked
-                ? Localization.GetString("MODE_DESC_" + current.m_mode.ToString().ToUpperInvariant())
+                // Looked up again, not the record's copy: the catalogue outlives a change of language.
+                ? Localization.GetString(current.DescriptionKey)
                 : Localization.GetString("LEVEL_REQUIRED") + current.m_unlockLevel.ToString(CultureInfo.InvariantCulture);
         }
     }

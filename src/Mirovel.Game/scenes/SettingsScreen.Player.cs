@@ -15,11 +15,7 @@ public static partial class SettingsScreen
     {
         var row = Row(panel, "Player", RightColumn, 0, "PLAYER", captionWidth: 130f);
         var box = UiBuild.Panel(row, "Name", LeftMid, new Vector2(150f, 0f), new Vector2(300f, 42f), MenuScene.Slate);
-        var shown = UiBuild.Label(box.Node, "Text", LeftMid, new Vector2(10f, 0f), new Vector2(284f, 42f), "", LabelSize, MenuScene.Ink, TextAnchor.MiddleLeft);
-        // A name is shown as typed, never as markup.
-        shown.RichText = false;
-        shown.Wrap = false;
-        shown.ShrinkToFit = true;
+        var shown = UiBuild.NameLabel(box.Node, "Text", LeftMid, new Vector2(10f, 0f), new Vector2(284f, 42f), LabelSize, MenuScene.Ink, TextAnchor.MiddleLeft);
         var field = box.Node.AddComponent<InputField>();
         field.TextComponent = shown;
         var switchButton = UiBuild.Button(row, "SwitchPlayer", RightMid, new Vector2(-8f, 0f), new Vector2(136f, 42f), MenuScene.Teal, "SWITCH_PLAYER", LabelSize, localize: true);
